@@ -1,0 +1,171 @@
+using System.Reflection;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. Lifecycle: Awake once when the object first becomes active,
+/// OnEnable/OnDisable as it (or the component) is switched, Start before the first Update, then
+/// FixedUpdate / Update / LateUpdate each frame while enabled, OnDestroy when destroyed.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+    internal bool Awoken, Started, IsEnabledLive, IsRemoved;
+    internal int CreationIndex;
+    internal LifecycleMask Hooks;
+    internal List<Routine>? ActiveRoutines;
+
+    public SceneObject gameObject { get; private set; } = null!;
+    public Transform transform => gameObject.transform;
+    public Scene scene => gameObject.scene;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    /// <summary>The host services of the scene this component lives in.</summary>
+    public Clock Time => gameObject.scene.Runtime.Clock;
+    public InputState Input => gameObject.scene.Runtime.Input;
+    public Log Log => gameObject.scene.Runtime.Log;
+
+    /// <summary>Enabled flag of the component itself; it only runs when its object is active in the hierarchy too.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (gameObject == null || !gameObject.activeInHierarchy) return;
+            if (value) { if (!Awoken) DoAwake(); DoEnable(); }
+            else DoDisable();
+        }
+    }
+
+    /// <summary>Enabled and on an active object.</summary>
+    public bool isActiveAndEnabled => IsEnabledLive;
+
+    internal void Attach(SceneObject owner)
+    {
+        gameObject = owner;
+        Hooks = LifecycleCache.For(GetType());
+    }
+
+    internal void OnObjectActivated()
+    {
+        if (IsRemoved) return;
+        if (!Awoken) DoAwake();
+        if (_enabled && gameObject.activeInHierarchy && !IsEnabledLive) DoEnable();
+    }
+
+    internal void OnObjectDeactivated()
+    {
+        if (IsEnabledLive) DoDisable();
+    }
+
+    void DoAwake()
+    {
+        Awoken = true;
+        Awake();
+    }
+
+    void DoEnable()
+    {
+        // Awake may have deactivated the object or disabled the component.
+        if (!_enabled || !gameObject.activeInHierarchy || IsEnabledLive || IsRemoved) return;
+        IsEnabledLive = true;
+        scene.OnComponentEnabled(this);
+        OnEnable();
+    }
+
+    void DoDisable()
+    {
+        IsEnabledLive = false;
+        scene.OnComponentDisabled(this);
+        StopAllRoutines();
+        OnDisable();
+    }
+
+    internal void DoStart()
+    {
+        Started = true;
+        Start();
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ---- timed routines ----
+
+    /// <summary>Starts a routine on this component; its first step runs before this call returns.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => scene.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine != null && routine.Owner == this) scene.Routines.Stop(routine);
+    }
+
+    public void StopAllRoutines()
+    {
+        if (ActiveRoutines == null) return;
+        for (int i = ActiveRoutines.Count - 1; i >= 0; i--)
+            if (i < ActiveRoutines.Count) scene.Routines.Stop(ActiveRoutines[i]);
+    }
+
+    // ---- lookups and scene helpers ----
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}
+
+[Flags]
+internal enum LifecycleMask
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Start = 8,
+    Trigger = 16,
+}
+
+/// <summary>Which lifecycle methods a component type overrides, so the frame loop visits only those.</summary>
+internal static class LifecycleCache
+{
+    static readonly Dictionary<Type, LifecycleMask> Cache = new();
+    static readonly object Gate = new();
+
+    public static LifecycleMask For(Type t)
+    {
+        lock (Gate)
+        {
+            if (Cache.TryGetValue(t, out var m)) return m;
+            m = LifecycleMask.None;
+            if (Overrides(t, nameof(Component.Update))) m |= LifecycleMask.Update;
+            if (Overrides(t, nameof(Component.LateUpdate))) m |= LifecycleMask.LateUpdate;
+            if (Overrides(t, nameof(Component.FixedUpdate))) m |= LifecycleMask.FixedUpdate;
+            if (Overrides(t, nameof(Component.Start))) m |= LifecycleMask.Start;
+            if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerExit))) m |= LifecycleMask.Trigger;
+            Cache[t] = m;
+            return m;
+        }
+    }
+
+    static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        return mi != null && mi.DeclaringType != typeof(Component);
+    }
+}

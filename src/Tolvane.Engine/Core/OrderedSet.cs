@@ -1,0 +1,56 @@
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Components in the order they joined, safe to change while being walked: removals leave a hole
+/// that is compacted once no walk is in progress; additions during a walk are visited by that walk.
+/// </summary>
+internal sealed class OrderedSet
+{
+    Component?[] _items = new Component?[64];
+    int _count;
+    int _walkers;
+    int _holes;
+    readonly Dictionary<Component, int> _index = new(ReferenceEqualityComparer.Instance);
+
+    public int Count => _count;
+    public Component? this[int i] => _items[i];
+
+    public void Add(Component c)
+    {
+        if (_index.ContainsKey(c)) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        _index[c] = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        if (!_index.Remove(c, out int i)) return;
+        _items[i] = null;
+        _holes++;
+        if (_walkers == 0) Compact();
+    }
+
+    public void BeginWalk() => _walkers++;
+
+    public void EndWalk()
+    {
+        if (--_walkers == 0 && _holes > 0) Compact();
+    }
+
+    void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c == null) continue;
+            _items[w] = c;
+            _index[c] = w;
+            w++;
+        }
+        for (int i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = 0;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Text;
+using System.Text.RegularExpressions;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// The diagnostic log. Lines are taken as written, rich-text colour tags included; the terminal
+/// shows the tags as colours and a plain file gets them stripped. The last lines are kept for reading back.
+/// </summary>
+public sealed partial class Log
+{
+    readonly List<string> _lines = new();
+    readonly List<ILogSink> _sinks = new();
+    public int MaxKeptLines { get; set; } = 200_000;
+    public int DroppedLines { get; private set; }
+    public int ExceptionCount { get; private set; }
+
+    /// <summary>The lines written so far (oldest dropped beyond <see cref="MaxKeptLines"/>), tags as written.</summary>
+    public IReadOnlyList<string> Lines => _lines;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Write(string line)
+    {
+        line ??= "";
+        if (_lines.Count >= MaxKeptLines)
+        {
+            int drop = MaxKeptLines / 10 + 1;
+            _lines.RemoveRange(0, drop);
+            DroppedLines += drop;
+        }
+        _lines.Add(line);
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            try { _sinks[i].Write(line); } catch { /* a broken sink must not stop the game */ }
+        }
+    }
+
+    public void Warning(string line) => Write("<color='yellow'>Warning</color>: " + line);
+
+    public void Exception(Exception e, string where)
+    {
+        ExceptionCount++;
+        Write($"<color='red'>Exception</color> in {where}: {e.GetType().Name}: {e.Message}");
+        var trace = e.StackTrace;
+        if (trace != null)
+            foreach (var l in trace.Split('\n').Take(8)) Write("    " + l.TrimEnd());
+    }
+
+    public void Clear() { _lines.Clear(); DroppedLines = 0; }
+
+    public void Flush()
+    {
+        foreach (var s in _sinks) { try { s.Flush(); } catch { } }
+    }
+
+    public void Close()
+    {
+        foreach (var s in _sinks) { try { s.Dispose(); } catch { } }
+        _sinks.Clear();
+    }
+
+    [GeneratedRegex("</?color(=[^>]*)?>", RegexOptions.IgnoreCase)]
+    private static partial Regex ColorTag();
+
+    /// <summary>The line without its rich-text colour tags.</summary>
+    public static string StripTags(string line) => line.IndexOf('<') < 0 ? line : ColorTag().Replace(line, "");
+
+    /// <summary>The line with its colour tags turned into terminal colour codes.</summary>
+    public static string ToAnsi(string line)
+    {
+        if (line.IndexOf('<') < 0) return line;
+        var sb = new StringBuilder(line.Length + 16);
+        int depth = 0;
+        int pos = 0;
+        foreach (Match m in ColorTag().Matches(line))
+        {
+            sb.Append(line, pos, m.Index - pos);
+            pos = m.Index + m.Length;
+            if (m.Value.StartsWith("</", StringComparison.Ordinal))
+            {
+                if (depth > 0) depth--;
+                sb.Append("\u001b[0m");
+            }
+            else
+            {
+                depth++;
+                string name = m.Groups[1].Value.TrimStart('=').Trim('\'', '"', ' ').ToLowerInvariant();
+                sb.Append(AnsiFor(name));
+            }
+        }
+        sb.Append(line, pos, line.Length - pos);
+        if (depth > 0) sb.Append("\u001b[0m");
+        return sb.ToString();
+    }
+
+    static string AnsiFor(string name) => name switch
+    {
+        "red" => "\u001b[31m",
+        "green" => "\u001b[32m",
+        "yellow" => "\u001b[33m",
+        "blue" => "\u001b[34m",
+        "purple" or "magenta" => "\u001b[35m",
+        "cyan" => "\u001b[36m",
+        "white" => "\u001b[97m",
+        "orange" => "\u001b[38;5;208m",
+        "grey" or "gray" => "\u001b[90m",
+        _ => "\u001b[39m",
+    };
+}
+
+public interface ILogSink : IDisposable
+{
+    void Write(string richLine);
+    void Flush();
+}
+
+/// <summary>Writes lines to a text writer, as colours (terminal) or stripped (plain).</summary>
+public sealed class TextLogSink : ILogSink
+{
+    readonly TextWriter _w;
+    readonly bool _colours, _owns;
+
+    public TextLogSink(TextWriter w, bool colours, bool ownsWriter = false)
+    {
+        _w = w; _colours = colours; _owns = ownsWriter;
+    }
+
+    /// <summary>A plain-text log file (tags stripped), created with its folder.</summary>
+    public static TextLogSink ToFile(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var sw = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = false };
+        return new TextLogSink(sw, colours: false, ownsWriter: true);
+    }
+
+    public void Write(string richLine) => _w.WriteLine(_colours ? Log.ToAnsi(richLine) : Log.StripTags(richLine));
+    public void Flush() => _w.Flush();
+    public void Dispose()
+    {
+        _w.Flush();
+        if (_owns) _w.Dispose();
+    }
+}

@@ -1,0 +1,114 @@
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Runs the frame: input, fixed steps with triggers, updates, routines, tweens, after-frame updates,
+/// deferred destruction, then (on a desktop) drawing. The same loop runs headless and in a window.
+/// </summary>
+public class GameHost
+{
+    readonly InputFrame _frame = new();
+    Func<Runtime, Scene>? _pendingScene;
+
+    public GameHost(Runtime runtime, IInputSource? input = null)
+    {
+        Runtime = runtime;
+        InputSource = input;
+        Runtime.Current = runtime;
+    }
+
+    public Runtime Runtime { get; }
+    public IInputSource? InputSource { get; set; }
+    public Scene? Scene => Runtime.Scene;
+    public bool QuitRequested { get; private set; }
+    public bool HasQuit { get; private set; }
+    public InputFrame LastInput => _frame;
+
+    /// <summary>Builds and starts a scene, replacing the current one.</summary>
+    public Scene LoadScene(Func<Runtime, Scene> build)
+    {
+        Runtime.Current = Runtime;
+        Runtime.Scene?.Unload();
+        var scene = new Scene(Runtime, "Loading");
+        Runtime.Scene = scene;
+        Runtime.Input.UiHitTest = scene.Ui.HitTest;
+        var built = build(Runtime);
+        if (built != scene)
+        {
+            Runtime.Scene = built;
+            Runtime.Input.UiHitTest = built.Ui.HitTest;
+        }
+        return built;
+    }
+
+    /// <summary>Replaces the running scene at the end of the current frame.</summary>
+    public void RequestSceneChange(Func<Runtime, Scene> build) => _pendingScene = build;
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>One frame of <paramref name="deltaSeconds"/> unscaled seconds (capped at 0.1 s).</summary>
+    public void Step(float deltaSeconds)
+    {
+        if (HasQuit) return;
+        Runtime.Current = Runtime;
+        var clock = Runtime.Clock;
+        clock.BeginFrame(deltaSeconds);
+
+        // 1. input
+        _frame.ScreenWidth = Runtime.Input.ScreenWidth;
+        _frame.ScreenHeight = Runtime.Input.ScreenHeight;
+        InputSource?.Sample(_frame, clock);
+        Runtime.Input.Apply(_frame);
+        if (_frame.QuitRequested) QuitRequested = true;
+
+        var scene = Runtime.Scene;
+        if (scene != null)
+        {
+            // 2. fixed steps, each followed by the trigger world
+            scene.RunStarts();
+            scene.Physics.Accumulate(clock.DeltaTime);
+            while (scene.Physics.TakeFixedStep(clock.FixedDeltaTime))
+            {
+                clock.EnterFixed();
+                scene.RunFixed();
+                scene.Physics.Step();
+                clock.ExitFixed();
+            }
+            // 3. updates (first-frame calls just before)
+            scene.RunStarts();
+            scene.RunUpdate();
+            // 4. routines, 5. tweens
+            scene.Routines.Tick();
+            scene.Tweens.Tick(clock.DeltaTime, clock.UnscaledDeltaTime);
+            // 6. after-frame updates
+            scene.RunLate();
+            // 7. destruction
+            scene.FlushDestroyed();
+        }
+
+        Runtime.Prefs.Save();
+
+        if (_pendingScene != null)
+        {
+            var next = _pendingScene;
+            _pendingScene = null;
+            LoadScene(next);
+        }
+    }
+
+    /// <summary>The application-quit path: every component hears it, then preferences and the log are flushed.</summary>
+    public void Quit()
+    {
+        if (HasQuit) return;
+        Runtime.Current = Runtime;
+        Runtime.Scene?.SendApplicationQuit();
+        Runtime.Prefs.Save();
+        Runtime.Log.Flush();
+        HasQuit = true;
+    }
+
+    public void Pause(bool paused)
+    {
+        Runtime.Current = Runtime;
+        Runtime.Scene?.SendApplicationPause(paused);
+    }
+}

@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Quit }
+
+/// <summary>One timed input event: at a time in unscaled seconds, or at a frame number.</summary>
+public readonly record struct ScriptEvent(float? At, int? Frame, ScriptAction Action, Key Key, Vector2 Point, int Line);
+
+public sealed class InputScriptException : Exception
+{
+    public InputScriptException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The timed input format: one event a line, '#' starts a comment.
+/// <c>at 1.5 key down L</c>, <c>frame 120 pointer down 270 800</c>, <c>at 2.5 pointer up</c>, <c>frame 300 quit</c>.
+/// Points are pixels of the default 540 × 960 window.
+/// </summary>
+public static class InputScript
+{
+    public const float ReferenceWidth = 540f, ReferenceHeight = 960f;
+
+    public static List<ScriptEvent> Parse(string text, string sourceName = "script")
+    {
+        var list = new List<ScriptEvent>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string raw = lines[n];
+            int hash = raw.IndexOf('#');
+            string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            list.Add(ParseLine(line, n + 1, sourceName));
+        }
+        return list;
+    }
+
+    static ScriptEvent ParseLine(string line, int lineNo, string src)
+    {
+        string Fail(string what) => throw new InputScriptException($"{src}:{lineNo}: {what}: \"{line}\"");
+        var t = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        float? at = null; int? frame = null;
+        if (t.Length < 2) Fail("expected 'at SECONDS' or 'frame N' and an event");
+        if (t[0] == "at")
+        {
+            if (!float.TryParse(t[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) || !float.IsFinite(s) || s < 0)
+                Fail($"'{t[1]}' is not a time in seconds (a number, 0 or more)");
+            at = s;
+        }
+        else if (t[0] == "frame")
+        {
+            if (!int.TryParse(t[1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f < 0)
+                Fail($"'{t[1]}' is not a frame number (a whole number, 0 or more)");
+            frame = f;
+        }
+        else Fail($"a line starts with 'at' or 'frame', not '{t[0]}'");
+
+        var rest = t.AsSpan(2);
+        if (rest.Length == 0) Fail("the event is missing");
+        switch (rest[0])
+        {
+            case "quit":
+                if (rest.Length != 1) Fail("'quit' takes nothing after it");
+                return new ScriptEvent(at, frame, ScriptAction.Quit, Key.None, default, lineNo);
+            case "key":
+                if (rest.Length != 3 || (rest[1] != "down" && rest[1] != "up")) Fail("expected 'key down NAME' or 'key up NAME'");
+                if (!TryKey(rest[2], out var key)) Fail($"'{rest[2]}' is not a key name (letters, digits, Left, Right, Up, Down, Space, Escape, Enter)");
+                return new ScriptEvent(at, frame, rest[1] == "down" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, default, lineNo);
+            case "pointer":
+                if (rest.Length < 2) Fail("expected 'pointer down X Y', 'pointer move X Y' or 'pointer up'");
+                if (rest[1] == "up")
+                {
+                    if (rest.Length != 2) Fail("'pointer up' takes no point");
+                    return new ScriptEvent(at, frame, ScriptAction.PointerUp, Key.None, default, lineNo);
+                }
+                if (rest[1] != "down" && rest[1] != "move") Fail($"unknown pointer event '{rest[1]}'");
+                if (rest.Length != 4) Fail($"'pointer {rest[1]}' needs a point X Y");
+                if (!float.TryParse(rest[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)
+                    || !float.TryParse(rest[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
+                    Fail("the point must be two numbers X Y in window pixels");
+                return new ScriptEvent(at, frame, rest[1] == "down" ? ScriptAction.PointerDown : ScriptAction.PointerMove, Key.None, new Vector2(x, y), lineNo);
+            default:
+                Fail($"unknown event '{rest[0]}' (key, pointer or quit)");
+                return default;
+        }
+    }
+
+    /// <summary>Key names as the keyboard has them: letters, digits, Left, Right, Up, Down, Space, Escape, Enter.</summary>
+    public static bool TryKey(string name, out Key key)
+    {
+        key = Key.None;
+        if (name.Length == 1)
+        {
+            char c = char.ToUpperInvariant(name[0]);
+            if (c is >= 'A' and <= 'Z') { key = Key.A + (c - 'A'); return true; }
+            if (c is >= '0' and <= '9') { key = Key.Alpha0 + (c - '0'); return true; }
+            return false;
+        }
+        key = name switch
+        {
+            "Left" => Key.Left, "Right" => Key.Right, "Up" => Key.Up, "Down" => Key.Down,
+            "Space" => Key.Space, "Escape" => Key.Escape, "Enter" => Key.Enter, "Tab" => Key.Tab,
+            _ => Key.None,
+        };
+        return key != Key.None;
+    }
+}
+
+/// <summary>
+/// Feeds timed events (from a script or from code) into the frames. An event is applied in the first
+/// frame whose unscaled time has reached its time, or whose frame number has reached its frame.
+/// A key pressed and released between two frames still counts as pressed for one frame.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    readonly List<ScriptEvent> _events;
+    int _next;
+    bool _pointer;
+    Vector2 _point;
+    readonly bool[] _keys = new bool[InputFrame.KeyCount];
+    readonly bool[] _tapped = new bool[InputFrame.KeyCount];
+
+    public ScriptedInput(IEnumerable<ScriptEvent>? events = null)
+    {
+        _events = events?.ToList() ?? new List<ScriptEvent>();
+    }
+
+    public int Pending => _events.Count - _next;
+
+    /// <summary>Adds an event; events due in the same frame apply in the order they were added.</summary>
+    public void Add(ScriptEvent e) => _events.Add(e);
+
+    // Immediate input for tests: applied at the next frame.
+    public void PointerDown(float x, float y) => Add(new ScriptEvent(0, null, ScriptAction.PointerDown, Key.None, new Vector2(x, y), 0));
+    public void PointerMove(float x, float y) => Add(new ScriptEvent(0, null, ScriptAction.PointerMove, Key.None, new Vector2(x, y), 0));
+    public void PointerUp() => Add(new ScriptEvent(0, null, ScriptAction.PointerUp, Key.None, default, 0));
+    public void KeyDown(Key k) => Add(new ScriptEvent(0, null, ScriptAction.KeyDown, k, default, 0));
+    public void KeyUp(Key k) => Add(new ScriptEvent(0, null, ScriptAction.KeyUp, k, default, 0));
+    public void Quit() => Add(new ScriptEvent(0, null, ScriptAction.Quit, Key.None, default, 0));
+
+    public void Sample(InputFrame frame, Clock clock)
+    {
+        bool quit = false;
+        // Events are due by time or by frame; look through all pending ones that are due, in order.
+        for (int i = _next; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            bool due = e.Frame.HasValue ? clock.FrameCount >= e.Frame.Value : clock.UnscaledTime + 1e-5f >= e.At!.Value;
+            if (!due) continue;
+            Apply(e, frame, ref quit);
+            _events.RemoveAt(i);
+            _events.Insert(_next, e);
+            _next++;
+        }
+        frame.PointerHeld = _pointer;
+        frame.PointerPosition = Scale(_point, frame);
+        for (int k = 0; k < InputFrame.KeyCount; k++)
+        {
+            frame.KeysHeld[k] = _keys[k];
+            if (_tapped[k]) { frame.KeysTapped[k] = true; _tapped[k] = false; }
+        }
+        if (quit) frame.QuitRequested = true;
+    }
+
+    void Apply(ScriptEvent e, InputFrame frame, ref bool quit)
+    {
+        switch (e.Action)
+        {
+            case ScriptAction.KeyDown: _keys[(int)e.Key] = true; _tapped[(int)e.Key] = true; break;
+            case ScriptAction.KeyUp: _keys[(int)e.Key] = false; break;
+            case ScriptAction.PointerDown: _pointer = true; _point = e.Point; break;
+            case ScriptAction.PointerMove: _point = e.Point; break;
+            case ScriptAction.PointerUp: _pointer = false; break;
+            case ScriptAction.Quit: quit = true; break;
+        }
+    }
+
+    static Vector2 Scale(Vector2 p, InputFrame f)
+        => new(p.X * f.ScreenWidth / InputScript.ReferenceWidth, p.Y * f.ScreenHeight / InputScript.ReferenceHeight);
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+public enum Primitive { Cube, Sphere, Cylinder, Cone, Plane, Quad, Capsule, Torus }
+
+/// <summary>One primitive of a mesh, placed in the mesh's own space, optionally with its own material.</summary>
+public sealed class MeshPart
+{
+    public Primitive Primitive;
+    public Matrix4x4 Local = Matrix4x4.Identity;
+    /// <summary>Own material of this part; null uses the renderer's.</summary>
+    public Material? Material;
+
+    public MeshPart(Primitive p, Vector3 position, Vector3 scale, Vector3 eulerDegrees = default, Material? material = null)
+    {
+        Primitive = p;
+        Local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(position);
+        Material = material;
+    }
+}
+
+/// <summary>A mesh: one primitive, or a composite of primitives (models are built this way).</summary>
+public sealed class Mesh
+{
+    public Mesh(string name, params MeshPart[] parts) { Name = name; Parts = parts; }
+    public string Name { get; }
+    public IReadOnlyList<MeshPart> Parts { get; }
+    public static Mesh Of(Primitive p) => new(p.ToString(), new MeshPart(p, Vector3.Zero, Vector3.One));
+    public override string ToString() => Name;
+}
+
+/// <summary>Named shader values shared by every renderer that uses the material.</summary>
+public sealed class Material
+{
+    readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+
+    public Material(string name, string shader = "Toon") { Name = name; Shader = shader; }
+
+    public string Name { get; }
+    /// <summary>"Toon" (lit, rim), "Unlit", "Sky" or "Blocks" (toon with the cracked-block sheet).</summary>
+    public string Shader { get; set; }
+    /// <summary>Changes each time a value changes, so a backend can cache what it uploads.</summary>
+    public int Version { get; private set; }
+
+    public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+
+    public void SetColor(string property, Color c) { _colors[property] = c; Version++; }
+    public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.white;
+    public bool HasColor(string property) => _colors.ContainsKey(property);
+    public void SetVector(string property, Vector4 v) { _vectors[property] = v; Version++; }
+    public Vector4 GetVector(string property) => _vectors.TryGetValue(property, out var v) ? v : Vector4.Zero;
+    public bool HasVector(string property) => _vectors.ContainsKey(property);
+    public bool HasProperty(string property) => _colors.ContainsKey(property) || _vectors.ContainsKey(property);
+    public override string ToString() => Name;
+}
+
+/// <summary>Per-renderer overrides of a material's values.</summary>
+public sealed class MaterialPropertyBlock
+{
+    internal readonly Dictionary<string, Color> Colors = new(StringComparer.Ordinal);
+    internal readonly Dictionary<string, Vector4> Vectors = new(StringComparer.Ordinal);
+
+    public void SetColor(string property, Color c) => Colors[property] = c;
+    public void SetVector(string property, Vector4 v) => Vectors[property] = v;
+    public Color GetColor(string property) => Colors.TryGetValue(property, out var c) ? c : default;
+    public Vector4 GetVector(string property) => Vectors.TryGetValue(property, out var v) ? v : default;
+    public bool HasColor(string property) => Colors.ContainsKey(property);
+    public bool HasVector(string property) => Vectors.ContainsKey(property);
+    public bool isEmpty => Colors.Count == 0 && Vectors.Count == 0;
+    public void Clear() { Colors.Clear(); Vectors.Clear(); }
+
+    internal void CopyFrom(MaterialPropertyBlock o)
+    {
+        Colors.Clear(); Vectors.Clear();
+        foreach (var (k, v) in o.Colors) Colors[k] = v;
+        foreach (var (k, v) in o.Vectors) Vectors[k] = v;
+    }
+}
+
+/// <summary>Draws a mesh with a shared material and its own property block.</summary>
+public sealed class MeshRenderer : Component
+{
+    readonly MaterialPropertyBlock _block = new();
+
+    public Mesh? mesh;
+    public Material? sharedMaterial;
+    /// <summary>Drawn only while true (and the component is enabled on an active object).</summary>
+    public bool visible = true;
+
+    public int BlockVersion { get; private set; }
+    public bool HasPropertyBlock => !_block.isEmpty;
+
+    public void SetPropertyBlock(MaterialPropertyBlock block) { _block.CopyFrom(block); BlockVersion++; }
+    public void GetPropertyBlock(MaterialPropertyBlock into) => into.CopyFrom(_block);
+    internal MaterialPropertyBlock Block => _block;
+
+    /// <summary>The value the shader sees: the block's, else the material's.</summary>
+    public Color ResolveColor(string property, Material? partMaterial = null)
+    {
+        if (_block.Colors.TryGetValue(property, out var c)) return c;
+        var m = partMaterial ?? sharedMaterial;
+        return m != null ? m.GetColor(property) : Color.white;
+    }
+
+    public Vector4 ResolveVector(string property, Material? partMaterial = null)
+    {
+        if (_block.Vectors.TryGetValue(property, out var v)) return v;
+        var m = partMaterial ?? sharedMaterial;
+        return m?.GetVector(property) ?? Vector4.Zero;
+    }
+
+    public bool IsDrawn => visible && isActiveAndEnabled && mesh != null;
+}
+
+/// <summary>A perspective camera. The scene's main camera is the one the backend draws through.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 500f;
+    public bool isMain;
+
+    protected internal override void OnEnable()
+    {
+        if (isMain || scene.MainCamera == null) scene.MainCamera = this;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (scene.MainCamera == this) scene.MainCamera = null;
+    }
+
+    public static Camera? main => Runtime.Current?.Scene?.MainCamera;
+}
+
+public struct GradientColorKey
+{
+    public Color color;
+    public float time;
+    public GradientColorKey(Color c, float t) { color = c; time = t; }
+}
+
+public struct GradientAlphaKey
+{
+    public float alpha;
+    public float time;
+    public GradientAlphaKey(float a, float t) { alpha = a; time = t; }
+}
+
+/// <summary>A colour gradient over [0, 1] from colour keys and alpha keys.</summary>
+public sealed class Gradient
+{
+    public GradientColorKey[] colorKeys = { new(Color.white, 0f), new(Color.white, 1f) };
+    public GradientAlphaKey[] alphaKeys = { new(1f, 0f), new(1f, 1f) };
+
+    public void SetKeys(GradientColorKey[] colors, GradientAlphaKey[] alphas)
+    {
+        colorKeys = (GradientColorKey[])colors.Clone();
+        alphaKeys = (GradientAlphaKey[])alphas.Clone();
+    }
+
+    public Color Evaluate(float t)
+    {
+        var c = EvalColor(t);
+        c.a = EvalAlpha(t);
+        return c;
+    }
+
+    Color EvalColor(float t)
+    {
+        var k = colorKeys;
+        if (k.Length == 0) return Color.white;
+        if (t <= k[0].time) return k[0].color;
+        for (int i = 1; i < k.Length; i++)
+            if (t <= k[i].time)
+            {
+                float span = k[i].time - k[i - 1].time;
+                return Color.Lerp(k[i - 1].color, k[i].color, span <= 0f ? 1f : (t - k[i - 1].time) / span);
+            }
+        return k[^1].color;
+    }
+
+    float EvalAlpha(float t)
+    {
+        var k = alphaKeys;
+        if (k.Length == 0) return 1f;
+        if (t <= k[0].time) return k[0].alpha;
+        for (int i = 1; i < k.Length; i++)
+            if (t <= k[i].time)
+            {
+                float span = k[i].time - k[i - 1].time;
+                return MathX.Lerp(k[i - 1].alpha, k[i].alpha, span <= 0f ? 1f : (t - k[i - 1].time) / span);
+            }
+        return k[^1].alpha;
+    }
+}
+
+/// <summary>A sky drawn behind everything as a vertical gradient (0 at the bottom of the screen, 1 at the top).</summary>
+public sealed class GradientSky : Component
+{
+    public Gradient gradient = new();
+}
+
+/// <summary>Scene-wide drawing settings.</summary>
+public sealed class RenderSettings
+{
+    public bool fog = true;
+    public Color fogColor = new(0.6f, 0.75f, 0.9f, 1f);
+    public float fogStartDistance = 30f;
+    public float fogEndDistance = 120f;
+    public Color ambientLight = new(0.45f, 0.45f, 0.5f, 1f);
+    /// <summary>Direction the light travels, in world space.</summary>
+    public Vector3 lightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+    public Color lightColor = Color.white;
+}
