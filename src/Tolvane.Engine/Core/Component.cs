@@ -90,18 +90,28 @@ public abstract class Component
         Start();
     }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    // The frame loop calls these; game components override the protected methods below.
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void CallTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void CallApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallApplicationQuit() => OnApplicationQuit();
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
 
     // ---- timed routines ----
 
@@ -153,11 +163,11 @@ internal static class LifecycleCache
         {
             if (Cache.TryGetValue(t, out var m)) return m;
             m = LifecycleMask.None;
-            if (Overrides(t, nameof(Component.Update))) m |= LifecycleMask.Update;
-            if (Overrides(t, nameof(Component.LateUpdate))) m |= LifecycleMask.LateUpdate;
-            if (Overrides(t, nameof(Component.FixedUpdate))) m |= LifecycleMask.FixedUpdate;
-            if (Overrides(t, nameof(Component.Start))) m |= LifecycleMask.Start;
-            if (Overrides(t, nameof(Component.OnTriggerEnter)) || Overrides(t, nameof(Component.OnTriggerExit))) m |= LifecycleMask.Trigger;
+            if (Overrides(t, "Update")) m |= LifecycleMask.Update;
+            if (Overrides(t, "LateUpdate")) m |= LifecycleMask.LateUpdate;
+            if (Overrides(t, "FixedUpdate")) m |= LifecycleMask.FixedUpdate;
+            if (Overrides(t, "Start")) m |= LifecycleMask.Start;
+            if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit")) m |= LifecycleMask.Trigger;
             Cache[t] = m;
             return m;
         }

@@ -213,14 +213,14 @@ public sealed class Scene
     void Kill(SceneObject go)
     {
         // The object is already inactive here, so every component has been disabled.
-        var t = go.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Kill(t.GetChild(i).gameObject);
         foreach (var c in go._components)
         {
-            if (c.Awoken) { try { c.OnDestroy(); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnDestroy"); } }
+            if (c.Awoken) { try { c.CallOnDestroy(); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnDestroy"); } }
             c.IsRemoved = true;
         }
         go.IsDestroyed = true;
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) Kill(t.GetChild(i).gameObject);
         _deadObjects++;
     }
 
@@ -259,11 +259,11 @@ public sealed class Scene
 
     internal void RunFixed()
     {
-        Walk(_fixed, static c => c.FixedUpdate(), "FixedUpdate");
+        Walk(_fixed, static c => c.CallFixedUpdate(), "FixedUpdate");
     }
 
-    internal void RunUpdate() => Walk(_update, static c => c.Update(), "Update");
-    internal void RunLate() => Walk(_late, static c => c.LateUpdate(), "LateUpdate");
+    internal void RunUpdate() => Walk(_update, static c => c.CallUpdate(), "Update");
+    internal void RunLate() => Walk(_late, static c => c.CallLateUpdate(), "LateUpdate");
 
     void Walk(OrderedSet set, Action<Component> call, string what)
     {
@@ -291,13 +291,13 @@ public sealed class Scene
     internal void SendApplicationQuit()
     {
         foreach (var c in _all.ToArray())
-            if (!c.IsRemoved && c.Awoken) Safely(c, static x => x.OnApplicationQuit(), "OnApplicationQuit");
+            if (!c.IsRemoved && c.Awoken) Safely(c, static x => x.CallApplicationQuit(), "OnApplicationQuit");
     }
 
     internal void SendApplicationPause(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (!c.IsRemoved && c.Awoken) { try { c.OnApplicationPause(paused); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnApplicationPause"); } }
+            if (!c.IsRemoved && c.Awoken) { try { c.CallApplicationPause(paused); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnApplicationPause"); } }
     }
 
     /// <summary>Destroys every object; used when another scene replaces this one.</summary>

@@ -36,7 +36,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         scene.ClaimSingleton(typeof(T), this);
     }

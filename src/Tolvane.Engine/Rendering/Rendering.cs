@@ -122,12 +122,12 @@ public sealed class Camera : Component
     public float farClipPlane = 500f;
     public bool isMain;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (isMain || scene.MainCamera == null) scene.MainCamera = this;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (scene.MainCamera == this) scene.MainCamera = null;
     }
