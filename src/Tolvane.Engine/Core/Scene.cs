@@ -26,6 +26,7 @@ public sealed class Scene
     readonly List<Component> _all = new();
     readonly OrderedSet _update = new(), _late = new(), _fixed = new(), _startPending = new();
     readonly List<SceneObject> _destroyQueue = new();
+    readonly List<MeshRenderer> _renderers = new();
     readonly Dictionary<Type, Component> _singletons = new();
     int _nextId;
     int _buildDepth;
@@ -121,7 +122,11 @@ public sealed class Scene
         if (c is Collider col) Physics.OnColliderEnabled(col);
         if (c is Rigidbody rb) Physics.OnBodyEnabled(rb);
         if (c is UiElement ui) Ui.OnEnabled(ui);
+        if (c is MeshRenderer mr) { mr.RenderSlot = _renderers.Count; _renderers.Add(mr); }
     }
+
+    /// <summary>Renderers that are enabled on active objects (in no fixed order); the backend draws from this.</summary>
+    public IReadOnlyList<MeshRenderer> ActiveRenderers => _renderers;
 
     internal void OnComponentDisabled(Component c)
     {
@@ -129,6 +134,14 @@ public sealed class Scene
         if (c is Collider col) Physics.OnColliderDisabled(col);
         if (c is Rigidbody rb) Physics.OnBodyDisabled(rb);
         if (c is UiElement ui) Ui.OnDisabled(ui);
+        if (c is MeshRenderer mr && mr.RenderSlot >= 0)
+        {
+            int i = mr.RenderSlot, last = _renderers.Count - 1;
+            _renderers[i] = _renderers[last];
+            _renderers[i].RenderSlot = i;
+            _renderers.RemoveAt(last);
+            mr.RenderSlot = -1;
+        }
     }
 
     // ---- singletons ----

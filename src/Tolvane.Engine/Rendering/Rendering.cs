@@ -83,6 +83,7 @@ public sealed class MaterialPropertyBlock
 public sealed class MeshRenderer : Component
 {
     readonly MaterialPropertyBlock _block = new();
+    internal int RenderSlot = -1;
 
     public Mesh? mesh;
     public Material? sharedMaterial;
