@@ -63,7 +63,7 @@ public sealed class Scene
     {
         var go = new SceneObject(this, name);
         _objects.Add(go);
-        if (_buildDepth > 0) _pendingRoots.Add(go);
+        if (_buildDepth > 0) { go.Constructing = true; _pendingRoots.Add(go); }
         if (parent != null) go.transform.SetParent(parent, false);
         else go.UpdateHierarchyActive(IsObjectLive(go));
         return go;
@@ -83,8 +83,14 @@ public sealed class Scene
             {
                 var pending = _pendingRoots.ToArray();
                 _pendingRoots.Clear();
+                foreach (var go in pending) go.Constructing = false;
+                // Creation order: a parent built in the batch wakes before its children, which it reaches itself.
                 foreach (var go in pending)
-                    if (go.transform.parent == null && !go.IsDestroyed) go.UpdateHierarchyActive(true);
+                {
+                    if (go.IsDestroyed) continue;
+                    var p = go.transform.parent;
+                    go.UpdateHierarchyActive(p == null ? IsObjectLive(go) : p.gameObject.activeInHierarchy);
+                }
             }
         }
     }
@@ -104,7 +110,7 @@ public sealed class Scene
         return go;
     }
 
-    internal bool IsObjectLive(SceneObject go) => _buildDepth == 0 && !go.IsDestroyed && !IsUnloaded;
+    internal bool IsObjectLive(SceneObject go) => !go.IsDestroyed && !IsUnloaded;
 
     internal void RegisterComponent(Component c)
     {

@@ -25,6 +25,8 @@ public sealed class SceneObject
     /// <summary>True once the object has been destroyed; destroyed objects count as gone.</summary>
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyRequested { get; set; }
+    /// <summary>Built inside a scene batch that has not ended yet: nothing on it wakes until then.</summary>
+    internal bool Constructing { get; set; }
 
     public int layer
     {
@@ -60,7 +62,7 @@ public sealed class SceneObject
     /// <summary>Recomputes the hierarchy-active flag from the parent's and runs enable/disable on every change below.</summary>
     internal void UpdateHierarchyActive(bool parentActive)
     {
-        bool now = parentActive && _activeSelf && !IsDestroyed;
+        bool now = parentActive && _activeSelf && !IsDestroyed && !Constructing;
         if (now == _activeInHierarchy)
         {
             return;

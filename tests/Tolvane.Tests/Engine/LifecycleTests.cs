@@ -90,6 +90,18 @@ public class LifecycleTests
             scene.CreateObject("b").AddComponent(new Recorder { Id = "B" });
         });
         Assert.Equal(new[] { "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable" }, Recorder.Calls);
+
+        // An object built under a live parent inside a batch waits for the batch too.
+        Recorder.Calls.Clear();
+        var live = scene.CreateObject("live");
+        var template = new ObjectTemplate("t", go => go.AddComponent(new Recorder { Id = "T" }));
+        scene.Batch(() =>
+        {
+            scene.Instantiate(template, live.transform);
+            scene.CreateObject("c", live.transform).AddComponent(new Recorder { Id = "C" });
+            Assert.Empty(Recorder.Calls);
+        });
+        Assert.Equal(new[] { "T.Awake", "T.OnEnable", "C.Awake", "C.OnEnable" }, Recorder.Calls);
         host.Runtime.Clock.TimeScale = 0f;
         Recorder.Calls.Clear();
         host.StepFrame();
