@@ -108,7 +108,7 @@ public class LifecycleTests
         Assert.DoesNotContain("A.FixedUpdate", Recorder.Calls);
         Assert.Contains("A.Update", Recorder.Calls);
         host.Quit();
-        Assert.Equal(new[] { "A.Quit", "B.Quit" }, Recorder.Calls.Where(c => c.EndsWith("Quit")));
+        Assert.Equal(new[] { "A.Quit", "B.Quit", "T.Quit", "C.Quit" }, Recorder.Calls.Where(c => c.EndsWith("Quit")));
     }
 
     [Fact]
