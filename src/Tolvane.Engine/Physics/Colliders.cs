@@ -13,7 +13,11 @@ public struct Bounds
     public bool Contains(Vector3 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
 }
 
-/// <summary>A collision volume. Contacts with a moving body are reported as trigger enter / exit.</summary>
+/// <summary>
+/// A collision volume. Contacts with a moving body are reported as trigger enter / exit.
+/// The trigger world reads the shape (size, radius, center) when the collider is enabled or its
+/// transform changes; a body's colliders are also re-read every fixed step.
+/// </summary>
 public abstract class Collider : Component
 {
     public bool isTrigger = true;
@@ -21,6 +25,19 @@ public abstract class Collider : Component
 
     internal int PhysicsSlot = -1;
     internal bool BoundsDirty = true;
+
+    // Trigger-world bookkeeping; only PhysicsWorld touches these.
+    internal Bounds WorldBounds;
+    internal Vector3 WorldCenter;   // spheres
+    internal float WorldRadius;     // spheres
+    internal bool IsSphere;
+    internal bool Queued;           // waiting in the world's refresh list
+    internal bool InGrid;
+    internal bool Oversized;        // too many cells: kept in a list every query looks at
+    internal int CellMinX, CellMinY, CellMinZ, CellMaxX, CellMaxY, CellMaxZ;
+    internal int QueryStamp;
+    internal int Serial;            // bumped on every enable and disable
+    internal Rigidbody? Body;
 
     /// <summary>The world bounds the trigger world uses.</summary>
     public abstract Bounds bounds { get; }
@@ -32,8 +49,12 @@ public abstract class Collider : Component
         if (!BoundsDirty && IsEnabledLive) scene.Physics.OnColliderMoved(this);
         BoundsDirty = true;
     }
+
+    /// <summary>Reads the transform and shape into the cached world geometry.</summary>
+    internal abstract void CaptureGeometry();
 }
 
+/// <summary>A box. The trigger world treats it by its world axis-aligned bounds, so a rotated box is a little larger.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
@@ -52,6 +73,12 @@ public sealed class BoxCollider : Collider
                 MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
             return new Bounds(c - ex, c + ex);
         }
+    }
+
+    internal override void CaptureGeometry()
+    {
+        IsSphere = false;
+        WorldBounds = bounds;
     }
 }
 
@@ -78,6 +105,14 @@ public sealed class SphereCollider : Collider
             return new Bounds(c - new Vector3(r), c + new Vector3(r));
         }
     }
+
+    internal override void CaptureGeometry()
+    {
+        IsSphere = true;
+        WorldCenter = worldCenter;
+        WorldRadius = MathF.Abs(worldRadius);
+        WorldBounds = new Bounds(WorldCenter - new Vector3(WorldRadius), WorldCenter + new Vector3(WorldRadius));
+    }
 }
 
 /// <summary>Marks a moving body. Its velocity moves it each fixed step unless it is kinematic.</summary>
@@ -85,6 +120,13 @@ public sealed class Rigidbody : Component
 {
     public Vector3 velocity;
     public bool isKinematic;
+
+    // Trigger-world bookkeeping; only PhysicsWorld touches these.
+    internal readonly List<Collider> Colliders = new();  // in creation order
+    internal List<TriggerContact> Contacts = new();       // sorted, see TriggerContact.Compare
+    internal List<TriggerContact> Scratch = new();
+    internal int Serial;
+    internal bool InWorld;
 }
 
 public struct RaycastHit
