@@ -120,17 +120,18 @@ public sealed partial class TweenRunner
         }
         c.Elapsed += dt;
         double duration = c.Duration;
-        double loopEnd = duration - TimeEpsilon * Math.Max(1.0, duration);
-        while (c.Elapsed >= loopEnd)
+        double slack = TimeEpsilon * Math.Max(1.0, duration);
+        if (c.Elapsed >= duration - slack)
         {
-            c.LoopsDone++;
-            if (c.Loops >= 0 && c.LoopsDone >= c.Loops) { Finish(c); return; }
+            // Loops passed this frame, counted rather than stepped, so a tiny loop cannot stall a tick.
+            long passed = duration > 0 ? Math.Max(1L, (long)((c.Elapsed + slack) / duration)) : 1L;
+            if (c.Loops >= 0 && c.LoopsDone + passed >= c.Loops) { Finish(c); return; }
+            c.LoopsDone = (int)Math.Min(int.MaxValue, c.LoopsDone + passed);
             // Restart from the captured start, carrying the time beyond the loop's end.
-            c.Elapsed = duration > 0 ? Math.Max(0.0, c.Elapsed - duration) : 0.0;
+            c.Elapsed = duration > 0 ? Math.Clamp(c.Elapsed - passed * duration, 0.0, duration) : 0.0;
             if (c.Kind == TweenKind.Shake) BeginShake(c);
-            if (duration <= 0) break; // an instant endless loop plays once a frame
         }
-        Apply(c, duration > 0 ? (float)(c.Elapsed / duration) : 1f);
+        Apply(c, duration > 0 ? (float)Math.Min(c.Elapsed / duration, 1.0) : 1f);
     }
 
     /// <summary>Jumps to the end, kills the tween and runs its completion callback once.</summary>

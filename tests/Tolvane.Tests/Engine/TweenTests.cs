@@ -328,6 +328,13 @@ public class TweenTests
         forever.Complete();
         Assert.Equal(3f, t.localScale.X);
         Assert.Equal(2, done);
+
+        // Endless loops of no length (or next to none) play on without stalling a frame.
+        var instant = t.ScaleYTo(4f, 0f).SetLoops(-1);
+        var tiny = t.ScaleZTo(4f, 1e-7f).SetLoops(-1);
+        _host.Run(3);
+        Assert.True(instant.IsActive && tiny.IsActive);
+        Assert.Equal(4f, t.localScale.Y);
     }
 
     // ---- complete, kill, handles ----
