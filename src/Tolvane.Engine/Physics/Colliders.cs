@@ -123,8 +123,8 @@ public sealed class Rigidbody : Component
 
     // Trigger-world bookkeeping; only PhysicsWorld touches these.
     internal readonly List<Collider> Colliders = new();  // in creation order
-    internal List<TriggerContact> Contacts = new();       // sorted, see TriggerContact.Compare
-    internal List<TriggerContact> Scratch = new();
+    internal List<TriggerContact> Contacts = new(16);     // sorted, see TriggerContact.Compare
+    internal List<TriggerContact> Scratch = new(16);
     internal int Serial;
     internal bool InWorld;
 }

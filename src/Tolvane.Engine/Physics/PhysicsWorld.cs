@@ -19,10 +19,11 @@ public sealed class PhysicsWorld
     readonly List<Collider> _colliders = new();   // every enabled collider; PhysicsSlot indexes it
     readonly List<Collider> _refresh = new();     // enabled or moved since they were last filed
     readonly List<Rigidbody> _bodies = new();     // in enable order
-    readonly List<TriggerEvent> _events = new();
-    readonly List<TriggerEvent> _enters = new();
-    readonly List<Collider> _candidates = new();
-    readonly List<Collider> _gathered = new();
+    // Sized for a busy step up front, so that play does not grow them frame after frame.
+    readonly List<TriggerEvent> _events = new(32);
+    readonly List<TriggerEvent> _enters = new(32);
+    readonly List<Collider> _candidates = new(64);
+    readonly List<Collider> _gathered = new(64);
     int _stamp;
 
     readonly struct TriggerEvent
@@ -367,7 +368,7 @@ public sealed class PhysicsWorld
             if (CollisionMath.SphereTouches(c, center, r)) results.Add(c);
         }
         _gathered.Clear();
-        if (results.Count > 1) results.Sort(CreationOrder.Instance);
+        if (results.Count > 1) results.Sort(CreationOrder);
         return results.Count;
     }
 
@@ -470,9 +471,5 @@ public sealed class PhysicsWorld
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    sealed class CreationOrder : IComparer<Collider>
-    {
-        public static readonly CreationOrder Instance = new();
-        public int Compare(Collider? a, Collider? b) => a!.CreationIndex.CompareTo(b!.CreationIndex);
-    }
+    static readonly Comparison<Collider> CreationOrder = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Tolvane.Engine;
 
@@ -12,14 +14,14 @@ internal sealed class SpatialGrid
     public const int MaxCellsPerCollider = 256;
     const float CellLimit = 1_000_000f; // cell coordinates are clamped so they pack into 21 bits each
 
-    sealed class Cell
-    {
-        public Collider[] Items = new Collider[4];
-        public int Count;
-    }
-
-    readonly Dictionary<long, Cell> _cells = new(new KeyComparer());
-    readonly Stack<Cell> _pool = new();
+    // Each cell is a doubly linked list of entries kept in flat arrays, with freed entries reused: a
+    // collider moving from cell to cell gives back as many entries as it takes, so a steady scene
+    // with moving bodies allocates nothing.
+    readonly Dictionary<long, int> _cells = new(new KeyComparer()); // cell -> first entry
+    Collider?[] _entry = new Collider?[256];
+    int[] _next = new int[256], _prev = new int[256];
+    int _used;       // entries handed out at least once
+    int _free = -1;  // first reusable entry
     readonly List<Collider> _oversized = new();
     float _inv;
     bool _hasExtents;
@@ -80,14 +82,14 @@ internal sealed class SpatialGrid
             for (int y = c.CellMinY; y <= c.CellMaxY; y++)
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
-                    long k = Key(x, y, z);
-                    if (!_cells.TryGetValue(k, out var cell))
-                    {
-                        cell = _pool.Count > 0 ? _pool.Pop() : new Cell();
-                        _cells.Add(k, cell);
-                    }
-                    if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
-                    cell.Items[cell.Count++] = c;
+                    ref int head = ref CollectionsMarshal.GetValueRefOrAddDefault(_cells, Key(x, y, z), out bool exists);
+                    if (!exists) head = -1;
+                    int e = NewEntry();
+                    _entry[e] = c;
+                    _prev[e] = -1;
+                    _next[e] = head;
+                    if (head >= 0) _prev[head] = e;
+                    head = e;
                 }
     }
 
@@ -106,21 +108,38 @@ internal sealed class SpatialGrid
                 for (int z = c.CellMinZ; z <= c.CellMaxZ; z++)
                 {
                     long k = Key(x, y, z);
-                    if (!_cells.TryGetValue(k, out var cell)) continue;
-                    var items = cell.Items;
-                    for (int i = 0; i < cell.Count; i++)
+                    ref int head = ref CollectionsMarshal.GetValueRefOrNullRef(_cells, k);
+                    if (Unsafe.IsNullRef(ref head)) continue;
+                    for (int e = head; e >= 0; e = _next[e])
                     {
-                        if (items[i] != c) continue;
-                        items[i] = items[--cell.Count];
-                        items[cell.Count] = null!;
+                        if (_entry[e] != c) continue;
+                        if (_prev[e] >= 0) _next[_prev[e]] = _next[e]; else head = _next[e];
+                        if (_next[e] >= 0) _prev[_next[e]] = _prev[e];
+                        _entry[e] = null;
+                        _next[e] = _free;
+                        _free = e;
                         break;
                     }
-                    if (cell.Count == 0)
-                    {
-                        _cells.Remove(k);
-                        _pool.Push(cell);
-                    }
+                    if (head < 0) _cells.Remove(k);
                 }
+    }
+
+    int NewEntry()
+    {
+        if (_free >= 0)
+        {
+            int e = _free;
+            _free = _next[e];
+            return e;
+        }
+        if (_used == _entry.Length)
+        {
+            int n = _used * 2;
+            Array.Resize(ref _entry, n);
+            Array.Resize(ref _next, n);
+            Array.Resize(ref _prev, n);
+        }
+        return _used++;
     }
 
     /// <summary>Re-files a collider whose cached bounds changed; nothing to do while it stays in the same cells.</summary>
@@ -147,6 +166,7 @@ internal sealed class SpatialGrid
     /// <summary>
     /// Adds to <paramref name="into"/> every collider whose bounds meet <paramref name="q"/> and whose
     /// stamp is not yet <paramref name="stamp"/> (stamping it), so a collider in several cells comes once.
+    /// Only what is added is stamped: a cast gathers segment by segment with one stamp.
     /// </summary>
     public void Gather(in Bounds q, int stamp, List<Collider> into)
     {
@@ -157,35 +177,31 @@ internal sealed class SpatialGrid
             for (int y = y0; y <= y1; y++)
                 for (int z = z0; z <= z1; z++)
                 {
-                    if (!_cells.TryGetValue(Key(x, y, z), out var cell)) continue;
-                    var items = cell.Items;
-                    for (int i = 0; i < cell.Count; i++)
+                    if (!_cells.TryGetValue(Key(x, y, z), out int e)) continue;
+                    for (; e >= 0; e = _next[e])
                     {
-                        var c = items[i];
-                        if (c.QueryStamp == stamp) continue;
+                        var c = _entry[e]!;
+                        if (c.QueryStamp == stamp || !c.WorldBounds.Intersects(q)) continue;
                         c.QueryStamp = stamp;
-                        if (c.WorldBounds.Intersects(q)) into.Add(c);
+                        into.Add(c);
                     }
                 }
         for (int i = 0; i < _oversized.Count; i++)
         {
             var c = _oversized[i];
-            if (c.QueryStamp == stamp) continue;
+            if (c.QueryStamp == stamp || !c.WorldBounds.Intersects(q)) continue;
             c.QueryStamp = stamp;
-            if (c.WorldBounds.Intersects(q)) into.Add(c);
+            into.Add(c);
         }
     }
 
     /// <summary>Empties the grid (the colliders are filed again by the caller).</summary>
     public void Clear()
     {
-        foreach (var cell in _cells.Values)
-        {
-            Array.Clear(cell.Items);
-            cell.Count = 0;
-            _pool.Push(cell);
-        }
         _cells.Clear();
+        Array.Clear(_entry);
+        _used = 0;
+        _free = -1;
         foreach (var c in _oversized) { c.InGrid = false; c.Oversized = false; }
         _oversized.Clear();
         _hasExtents = false;

@@ -15,10 +15,6 @@ internal readonly struct TriggerContact
         return c != 0 ? c : a.Other.CreationIndex.CompareTo(b.Other.CreationIndex);
     }
 
-    public static readonly IComparer<TriggerContact> Order = new OrderComparer();
-
-    sealed class OrderComparer : IComparer<TriggerContact>
-    {
-        public int Compare(TriggerContact a, TriggerContact b) => TriggerContact.Compare(a, b);
-    }
+    // A cached delegate: sorting through an IComparer wraps it in a new delegate on every call.
+    public static readonly Comparison<TriggerContact> Order = static (a, b) => Compare(a, b);
 }

@@ -83,18 +83,21 @@ public class PhysicsTests
     }
 
     [Theory]
-    [InlineData(true, true, true)]
-    [InlineData(true, false, true)]
-    [InlineData(false, true, true)]
-    [InlineData(false, false, false)]
-    public void A_pair_is_a_contact_when_either_collider_is_a_trigger(bool bodyTrigger, bool otherTrigger, bool contact)
+    [InlineData(true, true, false, "1:P+Z")]
+    [InlineData(true, false, false, "1:P+Z")]
+    [InlineData(false, true, false, "1:P+Z")]
+    [InlineData(false, false, false, "")]
+    [InlineData(false, true, true, "1:P+Z 1:Z+P")] // two bodies: each hears the other
+    [InlineData(false, false, true, "")]
+    public void A_pair_is_a_contact_when_either_collider_is_a_trigger(bool bodyTrigger, bool otherTrigger, bool otherIsBody, string expected)
     {
         var (host, scene) = NewScene();
         var heard = new List<string>();
-        Box(scene, "Z", Vector3.Zero, new Vector3(2, 2, 2), otherTrigger);
         Body(scene, "P", Vector3.Zero, heard, trigger: bodyTrigger);
-        host.StepFrame();
-        Assert.Equal(contact ? new[] { "1:P+Z" } : Array.Empty<string>(), heard);
+        if (otherIsBody) Body(scene, "Z", new Vector3(0.9f, 0, 0), heard, trigger: otherTrigger);
+        else Box(scene, "Z", Vector3.Zero, new Vector3(2, 2, 2), otherTrigger);
+        host.Run(2);
+        Assert.Equal(expected, string.Join(" ", heard));
     }
 
     [Fact]
@@ -242,6 +245,25 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_cast_walking_the_grid_keeps_looking_until_no_later_cell_can_hold_a_nearer_hit()
+    {
+        var (_, scene) = NewScene();
+        // Enough colliders that a 50-unit cast walks cells rather than looking at every collider.
+        for (int i = 0; i < 500; i++) Ball(scene, "filler", new Vector3(i, 0, 100), 0.4f, 10);
+        // The wide ball's bounds reach the first stretch of the path, its surface only at 5.19;
+        // the small box further on is nearer along the path.
+        Ball(scene, "Wide", new Vector3(6, 3.2f, 0), 3.3f, 10);
+        Box(scene, "Small", new Vector3(4.6f, 0, 0), new Vector3(0.2f, 0.2f, 0.2f), layer: 10);
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 50f, 1 << 10));
+        Assert.Equal("Small", hit.gameObject.name);
+        Assert.Equal(4.5f, hit.distance, 4);
+        scene.FindObject("Small")!.SetActive(false);
+        Assert.True(scene.Physics.SphereCast(Vector3.Zero, 0.1f, Vector3.UnitX, out hit, 50f, 1 << 10));
+        Assert.Equal("Wide", hit.gameObject.name);
+        Assert.Equal(6f - MathF.Sqrt(3.4f * 3.4f - 3.2f * 3.2f), hit.distance, 3);
+    }
+
+    [Fact]
     public void Overlap_sphere_fills_the_buffer_in_creation_order_within_the_mask()
     {
         var (_, scene) = NewScene();
@@ -278,6 +300,9 @@ public class PhysicsTests
             {
                 var ok = scene.Physics.SphereCast(p.position + new Vector3(0, 0.3f, 0), 0.25f, Vector3.UnitX, out var hit, float.PositiveInfinity, 1 << 8);
                 heard.Add(ok ? $"cast {hit.gameObject.name} {hit.distance:F3}" : "cast none");
+                // A short cast: with the far field it walks the grid, without it looks at every collider.
+                ok = scene.Physics.SphereCast(p.position + new Vector3(0, 0.3f, 0), 0.25f, Vector3.UnitX, out hit, 1.5f, 1 << 8);
+                heard.Add(ok ? $"short {hit.gameObject.name} {hit.distance:F3}" : "short none");
                 heard.Add($"overlap {scene.Physics.OverlapSphere(p.position, 1f, new List<Collider>(), 1 << 8)}");
                 if (f == 30) scene.FindObject("Z1")!.SetActive(false);
             }
@@ -299,7 +324,9 @@ public class PhysicsTests
             reference.Where(l => l.Contains(":P")));
         Assert.Equal(new[] { "cast Z0 1.170", "cast Z0 0.370", "cast Z0 0.000" }, reference.Where(l => l.StartsWith("cast")).Take(3));
         Assert.Contains("cast Z2 1.970", reference);
-        Assert.Equal("cast none", reference[^2]);
+        Assert.Equal("cast none", reference[^3]);
+        Assert.Contains("short none", reference);
+        Assert.Contains("short Z2 1.170", reference);
         Assert.Equal(reference, Scenario(cellSize, far));
     }
 
