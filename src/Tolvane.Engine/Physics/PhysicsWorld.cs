@@ -267,7 +267,7 @@ public sealed class PhysicsWorld
         {
             var self = cols[k];
             _candidates.Clear();
-            _grid.Gather(self.WorldBounds, ++_stamp, _candidates);
+            Gather(self.WorldBounds, ++_stamp, _candidates);
             for (int j = 0; j < _candidates.Count; j++)
             {
                 var other = _candidates[j];
