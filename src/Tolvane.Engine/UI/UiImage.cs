@@ -1,0 +1,35 @@
+namespace Tolvane.Engine;
+
+public enum UiShape { Rectangle, RoundedRectangle, Circle }
+
+/// <summary>How a partly filled image is cut: horizontal fills from the left, vertical from the bottom, radial clockwise from the top.</summary>
+public enum UiFillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>
+/// A flat shape (rectangle, rounded rectangle or circle) or an icon, in a colour, optionally only partly
+/// filled. Images catch touches by default; turn <see cref="UiElement.raycastTarget"/> off for decoration.
+/// </summary>
+public class UiImage : UiGraphic
+{
+    float _fillAmount = 1f;
+
+    public UiShape shape = UiShape.Rectangle;
+    /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
+    public float cornerRadius = 16f;
+    public UiFillMethod fillMethod = UiFillMethod.Horizontal;
+    /// <summary>
+    /// Name of an icon the drawer knows, drawn in the image's colour instead of the shape: "arrow-up",
+    /// "arrow-down", "arrow-left", "arrow-right", "pause", "play", "close", "check", "plus", "gem", "coin".
+    /// An unknown name draws the shape.
+    /// </summary>
+    public string? icon;
+
+    public UiImage() { raycastTarget = true; }
+
+    /// <summary>Fraction of the image shown, 0 to 1.</summary>
+    public float fillAmount
+    {
+        get => _fillAmount;
+        set => _fillAmount = float.IsNaN(value) ? 0f : MathX.Clamp01(value);
+    }
+}
