@@ -1,0 +1,9 @@
+namespace Tolvane;
+
+public enum AuthorizationNetwork
+{
+    None,
+    Internal,
+    Email,
+    Other,
+}

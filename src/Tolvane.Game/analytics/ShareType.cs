@@ -1,0 +1,12 @@
+namespace Tolvane;
+
+public enum ShareType
+{
+    None,
+    Text,
+    Image,
+    Video,
+    Invite,
+    Achievement,
+    Score,
+}

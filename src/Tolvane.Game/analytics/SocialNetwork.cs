@@ -1,0 +1,9 @@
+namespace Tolvane;
+
+public enum SocialNetwork
+{
+    None,
+    Email,
+    Sms,
+    Other,
+}

@@ -1,0 +1,7 @@
+namespace Tolvane;
+
+public enum StoreType
+{
+    Soft,
+    Premium,
+}
