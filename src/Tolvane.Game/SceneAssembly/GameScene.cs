@@ -1,0 +1,181 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// Assembles the game scene from content. The order of creation is the order of waking, which the
+/// start-up relies on: the pool first (it fills on its start, before the level manager's start prepares
+/// a level), then the game state machine, the level manager (before the persistence manager collects
+/// who takes part in saving), the camera rig, the world, and last the core services.
+/// </summary>
+public static partial class GameScene
+{
+    public const string SceneName = "Game";
+    public const string CameraPivotName = "CameraPivot";
+
+    /// <summary>The game's layers: the pool's keys and the default one.</summary>
+    public static readonly (int number, string name)[] GameLayers =
+    {
+        (0, "Default"),
+        (8, "RegularCube"), (9, "MediumCube"), (10, "HardCube"), (11, "NotDigable"),
+        (12, "Collectible"), (13, "Cannonball"), (14, "Enemy"), (15, "EnemyCannon"),
+        (16, "EnemyBullet"), (17, "FX"),
+    };
+
+    public static void DefineLayers()
+    {
+        foreach (var (number, name) in GameLayers) Layers.Define(number, name);
+    }
+
+    /// <summary>
+    /// Builds into the scene the host passes: <c>host.LoadScene(rt => GameScene.Build(rt, options))</c>.
+    /// The content is loaded and checked before anything is created, so bad content stops the start
+    /// with a <see cref="ContentException"/> before any saved value is read or written.
+    /// </summary>
+    public static Scene Build(Runtime rt, GameSceneOptions? options = null)
+    {
+        options ??= new GameSceneOptions();
+        var content = options.Content ?? ContentLoader.Load(options.ContentFolder ?? ContentLoader.DefaultFolder);
+        var scene = rt.Scene;
+        if (scene == null || scene.IsUnloaded || scene.Objects.Count > 0)
+            throw new InvalidOperationException("the game scene is built into the fresh scene of a host: host.LoadScene(rt => GameScene.Build(rt, options))");
+
+        DefineLayers();
+        var materials = new GameMaterials();
+        var templates = new Templates(materials, content.Tuning);
+
+        scene.Batch(() =>
+        {
+            BuildPool(scene, content, templates);
+            scene.CreateObject("GameMotor").AddComponent<GameMotor>();
+            var lm = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+            var rig = BuildCameraRig(scene, content);
+            var world = BuildWorld(scene, materials, content);
+
+            lm.aLevelThemes = content.Themes;
+            lm.amatGroundMaterials = materials.GroundMaterials;
+            lm.skyboxMaterial = materials.Sky;
+            lm.obstacleWithSameColorInAllSceneMaterial = materials.Obstacle;
+            lm.trLevelEnvironmentHolder = world.environment;
+            lm.trLevelPlatformHolder = world.platform;
+            lm.trLevelDestructiblesHolder = world.destructibles;
+            lm.trGround = world.ground;
+            lm.playerBase = world.playerBase;
+
+            var helper = scene.CreateObject("TolvaneHelper").AddComponent<TolvaneHelper>();
+            helper.environmentPieces = content.Tuning.Environment;
+            helper.sceneryGroundMaterial = materials.GroundFar;
+            helper.sceneryObstacleMaterial = materials.Obstacle;
+
+            // Everything that takes part in saving must be built before the core services: the
+            // persistence manager collects the participants when it wakes.
+            BuildPlayParts(new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground));
+
+            CoreServices.Install(scene);
+            var analytics = AnalyticsManager.InstanceOrNull;
+            if (analytics != null) analytics.bIsEnabled = content.Tuning.AnalyticsEnabled;
+        });
+        return scene;
+    }
+
+    static void BuildPool(Scene scene, GameContent content, Templates templates)
+    {
+        var pool = scene.CreateObject("PoolingManager").AddComponent<PoolingManager>();
+        foreach (var g in content.PoolGroups)
+        {
+            var group = new PoolObject
+            {
+                strObjectGroup = g.strObjectGroup,
+                strLayerName = g.strLayerName,
+                nCount = g.nCount,
+                bExpandableList = g.bExpandableList,
+                goToBePooled = new ObjectTemplate[g.goToBePooled.Length],
+            };
+            for (int i = 0; i < g.goToBePooled.Length; i++) group.goToBePooled[i] = templates[g.goToBePooled[i]];
+            pool.listObjectsToPool.Add(group);
+        }
+    }
+
+    /// <summary>
+    /// The play code's part of the scene (the player, the block field, the rig's views and the rest),
+    /// built after the world and before the core services; implemented beside this file.
+    /// </summary>
+    static partial void BuildPlayParts(GameSceneParts parts);
+
+    static CameraController BuildCameraRig(Scene scene, GameContent content)
+    {
+        var rig = scene.CreateObject("CameraRig");
+        rig.transform.position = new Vector3(0f, 7f, -24f);
+        rig.transform.localEulerAngles = new Vector3(12f, 0f, 0f);
+        var sky = rig.AddComponent<GradientSky>();
+        sky.gradient.SetKeys(content.Tuning.SkyGradient, new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(1f, 1f) });
+        var controller = rig.AddComponent<CameraController>();
+        // The pivot carries the active view's pose and the shake moves the camera under it.
+        var pivot = scene.CreateObject(CameraPivotName, rig.transform);
+        var cam = scene.CreateObject("Main Camera", pivot.transform).AddComponent<Camera>();
+        cam.isMain = true;
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 400f;
+        return controller;
+    }
+
+    static (Transform environment, Transform platform, Transform destructibles, Transform ground, SceneObject playerBase)
+        BuildWorld(Scene scene, GameMaterials m, GameContent content)
+    {
+        scene.Render.fog = true;
+        scene.Render.fogStartDistance = 40f;
+        scene.Render.fogEndDistance = 140f;
+        scene.Render.fogColor = content.Themes[0].acolSkyboxColors[1];
+
+        // The ground's surface runs behind the block field and out to both sides; the field is its cut face.
+        var ground = scene.CreateObject("Ground");
+        Solid(scene, "GroundSurface", ground.transform, m.GroundTop, new Vector3(0f, -0.75f, 31.5f), new Vector3(240f, 0.5f, 57f));
+        Solid(scene, "GroundLeft", ground.transform, m.GroundTop, new Vector3(-76.5f, -50.5f, 1.5f), new Vector3(90f, 100f, 3f));
+        Solid(scene, "GroundRight", ground.transform, m.GroundTop, new Vector3(76.5f, -50.5f, 1.5f), new Vector3(90f, 100f, 3f));
+        // Dug cells show dark soil behind them.
+        Solid(scene, "FieldBackWall", ground.transform, m.FieldBackWall, new Vector3(0f, -50f, 3.3f), new Vector3(64f, 100f, 0.6f));
+
+        var playerBase = scene.CreateObject("PlayerBase");
+        Solid(scene, "BasePlatform", playerBase.transform, m.Base, new Vector3(0f, -0.25f, 1.5f), new Vector3(16f, 0.5f, 4f));
+        Solid(scene, "BaseEdge", playerBase.transform, m.BaseTrim, new Vector3(0f, -0.45f, -0.45f), new Vector3(16.2f, 0.3f, 0.25f));
+        Solid(scene, "BaseTower", playerBase.transform, m.Base, new Vector3(0f, 2.25f, 3.2f), new Vector3(5f, 4.5f, 1.2f));
+        Solid(scene, "BaseTowerTop", playerBase.transform, m.BaseTrim, new Vector3(0f, 4.65f, 3.2f), new Vector3(5.6f, 0.3f, 1.6f));
+
+        // Rocks beside the base take the theme's obstacle colours.
+        var rocks = scene.CreateObject("Obstacles");
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-10.5f, 0.2f, 2.2f), new Vector3(2.2f, 1.6f, 1.8f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-13f, 0.1f, 4.5f), new Vector3(1.4f, 1.1f, 1.3f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(11f, 0.3f, 2.6f), new Vector3(2.6f, 1.9f, 2f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(14.5f, 0.1f, 5f), new Vector3(1.2f, 0.9f, 1.1f));
+
+        var environment = scene.CreateObject("LevelEnvironmentHolder").transform;
+        var platform = scene.CreateObject("LevelPlatformHolder").transform;
+        var destructibles = scene.CreateObject("LevelDestructiblesHolder").transform;
+        return (environment, platform, destructibles, ground.transform, playerBase);
+    }
+
+    static void Solid(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size)
+    {
+        var go = scene.CreateObject(name, parent);
+        go.transform.localPosition = position;
+        go.transform.localScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = SharedCube;
+        r.sharedMaterial = material;
+    }
+
+    static void Rock(Scene scene, Transform parent, Material material, Vector3 position, Vector3 size)
+    {
+        var go = scene.CreateObject("Rock", parent);
+        go.transform.localPosition = position;
+        go.transform.localScale = size;
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = SharedSphere;
+        r.sharedMaterial = material;
+        go.AddComponent<PropertyBlockColorSetter>().objectColorToChoose = PropertyBlockColorSetter.WhichColorToChoose.Obstacle;
+    }
+
+    static readonly Mesh SharedCube = Mesh.Of(Primitive.Cube);
+    static readonly Mesh SharedSphere = Mesh.Of(Primitive.Sphere);
+}

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// The object templates of every pooled kind, in one place: one builder per kind. Each builder makes
+/// the look (primitives), the trigger volume and the components of its kind; the digging and the
+/// defence code add their components to the builders here.
+/// </summary>
+public sealed class Templates
+{
+    /// <summary>A pooled kind: the template's name, its tag and its layer.</summary>
+    public readonly record struct Kind(string Name, string Tag, string Layer);
+
+    public const string Untagged = "Untagged";
+
+    public static readonly Kind[] Kinds =
+    {
+        new("RegularCube", "RegularCube", "RegularCube"),
+        new("MediumCube", "RegularCube", "MediumCube"),
+        new("HardCube", "RegularCube", "HardCube"),
+        new("NotDigable", Untagged, "NotDigable"),
+        new("Gem", "Gem", "Collectible"),
+        new("Cannonball", Untagged, "Cannonball"),
+        new("PlaneEnemy", "PlaneEnemy", "Enemy"),
+        new("ParachuteEnemy", "ParachuteEnemy", "Enemy"),
+        new("BombEnemy", "BombEnemy", "Enemy"),
+        new("BasicEnemy", "BasicEnemy", "Enemy"),
+        new("EnemyCannon", Untagged, "EnemyCannon"),
+        new("EnemyBullet", Untagged, "EnemyBullet"),
+        new("kamikazeFX", "kamikazeFX", "FX"),
+        new("bombFX", "bombFX", "FX"),
+        new("DeathFX", "DeathFX", "FX"),
+    };
+
+    public static bool TryGetKind(string name, out Kind kind)
+    {
+        foreach (var k in Kinds)
+            if (k.Name == name) { kind = k; return true; }
+        kind = default;
+        return false;
+    }
+
+    /// <summary>Edge of a block; cells are 3 apart, so a hair of gap shows between neighbours.</summary>
+    public const float BlockSize = 2.94f;
+
+    readonly GameMaterials _m;
+    readonly TuningContent _tuning;
+    readonly Dictionary<string, ObjectTemplate> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+
+    public Templates(GameMaterials materials, TuningContent tuning)
+    {
+        _m = materials;
+        _tuning = tuning;
+        foreach (var k in Kinds) _byName[k.Name] = new ObjectTemplate(k.Name, BuilderOf(k.Name), k.Tag, k.Layer);
+    }
+
+    public ObjectTemplate this[string name] => _byName[name];
+
+    Action<SceneObject> BuilderOf(string name) => name switch
+    {
+        "RegularCube" => BuildRegularCube,
+        "MediumCube" => BuildMediumCube,
+        "HardCube" => BuildHardCube,
+        "NotDigable" => BuildNotDigable,
+        "Gem" => BuildGem,
+        "Cannonball" => BuildCannonball,
+        "PlaneEnemy" => BuildPlaneEnemy,
+        "ParachuteEnemy" => BuildParachuteEnemy,
+        "BombEnemy" => BuildBombEnemy,
+        "BasicEnemy" => BuildBasicEnemy,
+        "EnemyCannon" => BuildEnemyCannon,
+        "EnemyBullet" => BuildEnemyBullet,
+        "kamikazeFX" => BuildKamikazeFx,
+        "bombFX" => BuildBombFx,
+        "DeathFX" => BuildDeathFx,
+        _ => throw new ArgumentException($"no template kind \"{name}\""),
+    };
+
+    // ---- blocks and gems ----
+
+    void BuildRegularCube(SceneObject go) => Block(go, _m.BlockRegular);
+    void BuildMediumCube(SceneObject go) => Block(go, _m.BlockMedium);
+    void BuildHardCube(SceneObject go) => Block(go, _m.BlockHard);
+    void BuildNotDigable(SceneObject go) => Block(go, _m.BlockFrame);
+
+    void Block(SceneObject go, Material material)
+    {
+        Look(go, "Block", material, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(BlockSize)));
+        Box(go, new Vector3(3f));
+    }
+
+    void BuildGem(SceneObject go)
+    {
+        // A cut stone: a cube stood on its corner, flattened a little front to back.
+        Look(go, go.name, _m.Gem, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(0.85f, 0.85f, 0.6f), new Vector3(0f, 0f, 45f)),
+            new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.75f), new Vector3(0f, 45f, 45f)));
+        go.AddComponent<PropertyBlockColorSetter>().objectColorToChoose = PropertyBlockColorSetter.WhichColorToChoose.Collectible;
+        Sphere(go, 0.7f);
+    }
+
+    // ---- cannon ----
+
+    void BuildCannonball(SceneObject go)
+    {
+        Look(go, go.name, _m.Cannonball, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.6f)));
+        Sphere(go, 0.3f);
+    }
+
+    // ---- enemies and their shots ----
+
+    void BuildPlaneEnemy(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyBody,
+            new MeshPart(Primitive.Capsule, Vector3.Zero, new Vector3(0.7f, 0.7f, 2.4f), new Vector3(90f, 0f, 0f)),
+            new MeshPart(Primitive.Cube, new Vector3(0f, 0.1f, 0.1f), new Vector3(3.2f, 0.12f, 0.7f)),
+            new MeshPart(Primitive.Cube, new Vector3(0f, 0.45f, -1.0f), new Vector3(0.1f, 0.8f, 0.45f), material: _m.EnemyDark));
+        Box(go, new Vector3(3.2f, 1f, 2.4f));
+    }
+
+    void BuildParachuteEnemy(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyBody,
+            new MeshPart(Primitive.Capsule, Vector3.Zero, new Vector3(0.6f, 0.9f, 0.6f)),
+            new MeshPart(Primitive.Sphere, new Vector3(0f, 2.4f, 0f), new Vector3(2.4f, 1.1f, 2.4f), material: _m.Parachute),
+            new MeshPart(Primitive.Cylinder, new Vector3(0f, 1.4f, 0f), new Vector3(0.03f, 1.6f, 0.03f), material: _m.EnemyDark));
+        Box(go, new Vector3(1f, 2f, 1f));
+    }
+
+    void BuildBombEnemy(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyDark,
+            new MeshPart(Primitive.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f)),
+            new MeshPart(Primitive.Cylinder, new Vector3(0f, 1.35f, 0f), new Vector3(0.12f, 0.35f, 0.12f), material: _m.EnemyShot));
+        Box(go, new Vector3(1.2f, 1.5f, 1.2f));
+    }
+
+    void BuildBasicEnemy(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyBody,
+            new MeshPart(Primitive.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f)),
+            new MeshPart(Primitive.Cylinder, new Vector3(0.5f, 1.1f, 0f), new Vector3(0.08f, 0.7f, 0.08f), new Vector3(0f, 0f, -30f), _m.EnemyDark));
+        Box(go, new Vector3(1f, 1.8f, 1f));
+    }
+
+    void BuildEnemyCannon(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyDark, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.45f)));
+        Sphere(go, 0.25f);
+    }
+
+    void BuildEnemyBullet(SceneObject go)
+    {
+        Look(go, go.name, _m.EnemyShot, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.45f)));
+        Sphere(go, 0.15f);
+    }
+
+    // ---- effects ----
+
+    void BuildKamikazeFx(SceneObject go) => Effect(go, "kamikazeFX", _m.FxFire, 2.2f);
+    void BuildBombFx(SceneObject go) => Effect(go, "bombFX", _m.FxFire, 1.8f);
+    void BuildDeathFx(SceneObject go) => Effect(go, "DeathFX", _m.FxSmoke, 1.2f);
+
+    void Effect(SceneObject go, string tag, Material material, float size)
+    {
+        Look(go, go.name, material, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(size)));
+        Sphere(go, size * 0.5f);
+        go.AddComponent<TimedAutoDestroyPooledObject>().fDestroyAfterSecs = _tuning.EffectSeconds[tag];
+    }
+
+    // ---- shared pieces ----
+
+    // Every object of a kind shares one mesh, so the renderer can draw them together.
+    void Look(SceneObject go, string meshKey, Material material, params MeshPart[] parts)
+    {
+        if (!_meshes.TryGetValue(meshKey, out var mesh))
+        {
+            mesh = new Mesh(meshKey, parts);
+            _meshes[meshKey] = mesh;
+        }
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = mesh;
+        r.sharedMaterial = material;
+    }
+
+    static void Box(SceneObject go, Vector3 size)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = size;
+    }
+
+    static void Sphere(SceneObject go, float radius)
+    {
+        var c = go.AddComponent<SphereCollider>();
+        c.isTrigger = true;
+        c.radius = radius;
+    }
+}
