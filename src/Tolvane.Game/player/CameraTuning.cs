@@ -1,0 +1,49 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Tolvane;
+
+/// <summary>The camera rig's smoothing and its three views, placed relative to the rig.</summary>
+public sealed class CameraTuning
+{
+    public static readonly string[] ViewNames = { "baseCam", "fightCam", "diggingCam" };
+
+    public float fSmoothTime = 0.3f;
+    /// <summary>Where the rig starts relative to the player root.</summary>
+    public Vector3 rigOffset = new(0f, 4.7f, -1.21f);
+    /// <summary>Seconds the main camera takes to glide from one view to the next.</summary>
+    public float viewBlendSeconds = 0.8f;
+    public CameraViewTuning[] views =
+    {
+        new(new Vector3(0f, 2.6f, -15.5f), new Vector3(17f, 0f, 0f), 60f),
+        new(new Vector3(0f, 7f, -26f), new Vector3(8f, 0f, 0f), 60f),
+        new(new Vector3(0f, -4.2f, -16f), new Vector3(4f, 0f, 0f), 60f),
+    };
+
+    internal static CameraTuning Load(ContentJson json, JsonElement e, string field)
+    {
+        var o = json.Object(e, field);
+        json.OnlyKnown(o, field, "fSmoothTime", "rigOffset", "viewBlendSeconds", "views");
+        var c = new CameraTuning
+        {
+            fSmoothTime = json.Float(json.Member(o, field, "fSmoothTime"), field + ".fSmoothTime", 0f, 10f, minExcluded: true),
+            rigOffset = json.Vector(json.Member(o, field, "rigOffset"), field + ".rigOffset"),
+            viewBlendSeconds = json.Float(json.Member(o, field, "viewBlendSeconds"), field + ".viewBlendSeconds", 0f, 10f),
+        };
+        var views = json.Object(json.Member(o, field, "views"), field + ".views");
+        json.OnlyKnown(views, field + ".views", ViewNames);
+        for (int i = 0; i < ViewNames.Length; i++)
+        {
+            string f = $"{field}.views.{ViewNames[i]}";
+            var v = json.Object(json.Member(views, field + ".views", ViewNames[i]), f);
+            json.OnlyKnown(v, f, "position", "euler", "fieldOfView");
+            c.views[i] = new CameraViewTuning(json.Vector(json.Member(v, f, "position"), f + ".position"),
+                json.Vector(json.Member(v, f, "euler"), f + ".euler"),
+                json.Float(json.Member(v, f, "fieldOfView"), f + ".fieldOfView", 10f, 120f));
+        }
+        return c;
+    }
+}
+
+/// <summary>A camera view's place and angles relative to the rig, and its field of view in degrees.</summary>
+public readonly record struct CameraViewTuning(Vector3 position, Vector3 euler, float fieldOfView);
