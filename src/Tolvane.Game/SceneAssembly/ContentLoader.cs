@@ -42,6 +42,7 @@ public static class ContentLoader
         content.Themes = LoadThemes(folder);
         content.PoolGroups = LoadPool(folder);
         content.Tuning = LoadTuning(folder);
+        content.Field = FieldTuning.Load(folder);
         return content;
     }
 

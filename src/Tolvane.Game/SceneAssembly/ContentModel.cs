@@ -10,6 +10,7 @@ public sealed class GameContent
     public LevelTheme[] Themes = Array.Empty<LevelTheme>();
     public PoolGroupContent[] PoolGroups = Array.Empty<PoolGroupContent>();
     public TuningContent Tuning = new();
+    public FieldTuning Field = new();
 }
 
 /// <summary>One authored pool group; its templates are named by kind and made per scene.</summary>

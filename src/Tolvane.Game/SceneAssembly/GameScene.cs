@@ -43,7 +43,7 @@ public static partial class GameScene
 
         DefineLayers();
         var materials = new GameMaterials();
-        var templates = new Templates(materials, content.Tuning);
+        var templates = new Templates(materials, content.Tuning) { Field = content.Field };
 
         scene.Batch(() =>
         {
@@ -52,6 +52,7 @@ public static partial class GameScene
             var lm = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
             var rig = BuildCameraRig(scene, content);
             var world = BuildWorld(scene, materials, content);
+            CubeSpawner.AddTo(scene.CreateObject("CubeSpawner"), content.Field, materials.DestructibleBlocks, materials.NonDestructibleBlocks);
 
             lm.aLevelThemes = content.Themes;
             lm.amatGroundMaterials = materials.GroundMaterials;

@@ -47,6 +47,8 @@ public sealed class Templates
 
     readonly GameMaterials _m;
     readonly TuningContent _tuning;
+    /// <summary>Block healths by band; set by the scene assembly before the pool fills.</summary>
+    public FieldTuning Field { get; init; } = new();
     readonly Dictionary<string, ObjectTemplate> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
 
@@ -90,6 +92,7 @@ public sealed class Templates
     {
         Look(go, "Block", material, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(BlockSize)));
         Box(go, new Vector3(3f));
+        CubeController.AddTo(go, Field.HealthFor(go.layerName));
     }
 
     void BuildGem(SceneObject go)
@@ -99,6 +102,7 @@ public sealed class Templates
             new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.75f), new Vector3(0f, 45f, 45f)));
         go.AddComponent<PropertyBlockColorSetter>().objectColorToChoose = PropertyBlockColorSetter.WhichColorToChoose.Collectible;
         Sphere(go, 0.7f);
+        CubeController.AddTo(go, 1);
     }
 
     // ---- cannon ----
