@@ -88,7 +88,8 @@ public sealed class PreferenceStore
             root[key] = e.Kind switch
             {
                 Kind.Int => new JsonObject { ["int"] = e.I },
-                Kind.Float => new JsonObject { ["float"] = e.F },
+                // JSON has no NaN or infinity: those go as text, which the reader accepts, instead of failing every later save.
+                Kind.Float => new JsonObject { ["float"] = float.IsFinite(e.F) ? JsonValue.Create(e.F) : JsonValue.Create(e.F.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["text"] = e.S },
             };
         }
