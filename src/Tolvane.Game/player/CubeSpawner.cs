@@ -192,6 +192,8 @@ public sealed class CubeSpawner : Component
                 var c = CellCentre(i, j);
                 go.transform.position = new Vector3(c.X, c.Y, 0f);
                 go.SetActive(true);
+                // The theme was set before the field was built, so a new gem would miss it.
+                go.GetComponent<PropertyBlockColorSetter>()?.TakeThemeColors();
                 _placed.Add(go);
             }
         }

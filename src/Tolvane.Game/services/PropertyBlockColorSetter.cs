@@ -63,6 +63,12 @@ public sealed class PropertyBlockColorSetter : Component
         if (lm != null) lm.OnThemeSet -= OnThemeSet;
     }
 
+    /// <summary>Takes the current theme's colours now: for objects put in place after the theme was set.</summary>
+    public void TakeThemeColors()
+    {
+        if (LevelManager.InstanceOrNull?.chosenlevelTheme != null) OnThemeSet();
+    }
+
     void OnThemeSet()
     {
         var lm = LevelManager.Instance;

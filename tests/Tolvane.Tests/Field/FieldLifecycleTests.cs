@@ -1,0 +1,110 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane.Tests.Field;
+
+public class FieldLifecycleTests
+{
+    static Dictionary<SceneObject, (Vector3 at, int health)> Snapshot(FieldGame game)
+        => game.InUse().ToDictionary(c => c.gameObject, c => (c.transform.position, c.cubeHealth));
+
+    [Fact]
+    public void After_a_loss_the_level_is_replayed_in_the_field_as_it_was_left()
+    {
+        var game = new FieldGame();
+        var dug = game.BlockAt(2, 3);
+        var damaged = game.BlockAt(2, 4);
+        var gem = game.Gems()[0];
+        game.Hub.PlayerDigTheCube(dug.gameObject, 10f);
+        game.Hub.PlayerDigTheCube(damaged.gameObject, 2f);
+        game.Hub.PlayerCollectGem(gem.gameObject, 3, 1);
+        var left = Snapshot(game);
+
+        game.Press(Key.L);
+        Assert.Equal(left, Snapshot(game));
+        game.PlayNext(rematch: true);
+        Assert.Equal(GameState.PLAYING, game.Motor.gameState);
+        Assert.Equal(left, Snapshot(game));
+        Assert.Equal(CubeController.OffsetHealth2, damaged.GetComponent<MeshRenderer>()!.ResolveVector(CubeController.strOffsetPB));
+
+        // Lost twice over is still the same field; a win after that clears it and the next level is new.
+        game.Press(Key.L);
+        game.PlayNext(rematch: true);
+        Assert.Equal(left, Snapshot(game));
+        game.Press(Key.W);
+        Assert.Empty(game.InUse());
+        game.PlayNext(rematch: false);
+        Assert.True(dug.gameObject.activeInHierarchy);
+        Assert.Equal(damaged.cubeMaxHealth, damaged.cubeHealth);
+        Assert.Equal(game.Picture(), new FieldGame().Picture());
+    }
+
+    [Fact]
+    public void Leaving_a_level_midway_builds_one_new_field_not_a_second_one_on_top()
+    {
+        var game = new FieldGame();
+        int blocks = game.Blocks().Count;
+        game.Hub.PlayerDigTheCube(game.BlockAt(2, 2).gameObject, 10f);
+
+        game.Motor.ExitGame(true); // the play HUD's exit button
+        game.Motor.StartGame();
+        Assert.Equal(blocks, game.Blocks().Count);
+        game.Picture(); // asserts one block per cell
+        Assert.All(game.Blocks(), b => Assert.Equal(b.cubeMaxHealth, b.cubeHealth));
+        Assert.Equal(game.Gems().Count, game.Spawner.CountInField() - blocks);
+    }
+
+    [Fact]
+    public void Block_colours_are_the_first_themes_shuffled_and_a_kept_field_takes_them_too()
+    {
+        var game = new FieldGame();
+        var theme = LevelManager.Instance.aLevelThemes![0]!;
+        var destructible = theme.acolDestructibleBlockColors.Select(c => (Color)c).ToArray();
+        var frame = theme.acolNonDestructibleBlockColors.Select(c => (Color)c).ToArray();
+        var orders = new HashSet<string>();
+        for (int n = 0; n < 12; n++)
+        {
+            var colours = new Dictionary<string, Color>();
+            foreach (var b in game.Blocks())
+            {
+                var r = b.GetComponent<MeshRenderer>()!;
+                var main = r.ResolveColor("_Color");
+                Assert.Contains(main, b.gameObject.layerName == "NotDigable" ? frame : destructible);
+                // The toon shader's other three colours follow the main one.
+                Assert.Equal(main, r.ResolveColor("_HColor"));
+                Assert.Equal(main.ChangeBrightnessTo(0.6f), r.ResolveColor("_SColor"));
+                Assert.Equal(main.ChangeSaturationTo(0.25f), r.ResolveColor("_RimColor"));
+                if (colours.TryGetValue(b.gameObject.layerName, out var same)) Assert.Equal(same, main);
+                colours[b.gameObject.layerName] = main;
+            }
+            // Regular, medium and hard each wear a different colour of the list.
+            var bands = new[] { "RegularCube", "MediumCube", "HardCube" }.Select(l => colours[l]).ToArray();
+            Assert.Equal(3, bands.Distinct().Count());
+            orders.Add(string.Join(",", bands.Select(c => Array.IndexOf(destructible, c))));
+            game.Press(Key.L); // the field stays, its colours are shuffled again
+            game.PlayNext(rematch: true);
+        }
+        Assert.True(orders.Count > 2, "the colours are shuffled at every preparation: " + string.Join(" ", orders));
+    }
+
+    [Fact]
+    public void Gems_wear_the_chosen_themes_collectible_colours()
+    {
+        var game = new FieldGame();
+        for (int n = 0; n < 3; n++)
+        {
+            var theme = LevelManager.Instance.chosenlevelTheme!;
+            var mains = theme.acolCollectibleMainColors.Select(c => (Color)c).ToList();
+            Assert.NotEmpty(game.Gems());
+            Assert.All(game.Gems(), g =>
+            {
+                var r = g.GetComponent<MeshRenderer>()!;
+                int k = mains.IndexOf(r.ResolveColor("_Color"));
+                Assert.True(k >= 0, "gem colour not in the theme");
+                Assert.Equal((Color)theme.acolCollectibleRimColors[k], r.ResolveColor("_RimColor"));
+            });
+            game.Press(Key.W);
+            game.PlayNext(false);
+        }
+    }
+}
