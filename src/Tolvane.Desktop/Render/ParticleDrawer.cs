@@ -1,11 +1,49 @@
+using System.Numerics;
+using Raylib_cs;
 using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
 
-/// <summary>Draws live particles; called inside the 3D pass with the camera set.</summary>
+/// <summary>
+/// Draws live particles as small cubes or low-poly spheres; called inside the 3D pass with the camera set.
+/// Particles are translucent, so they test depth against the world but do not write it: they never cut
+/// square holes in each other.
+/// </summary>
 public static class ParticleDrawer
 {
     public static void Draw(Scene scene)
     {
+        var registry = ParticleRegistry.Find(scene);
+        if (registry == null) return;
+        var effects = registry.Effects;
+        bool any = false;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var fx = effects[i];
+            if (fx.ParticleCount == 0 || !fx.isActiveAndEnabled) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                any = true;
+            }
+            bool sphere = fx.shape == Primitive.Sphere;
+            foreach (ref readonly var p in fx.Particles)
+            {
+                float size = fx.SizeAt(p);
+                if (size <= 0f) continue;
+                var c = UiDrawer.ToRl(fx.ColorAt(p));
+                if (c.A == 0) continue;
+                // The world's +z runs into the screen and raylib is right-handed: mirror z once, as the renderer does.
+                var pos = new Vector3(p.position.X, p.position.Y, -p.position.Z);
+                if (sphere) Raylib.DrawSphereEx(pos, size * 0.5f, 4, 6, c);
+                else Raylib.DrawCube(pos, size, size, size, c);
+            }
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
     }
 }
