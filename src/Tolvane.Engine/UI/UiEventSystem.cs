@@ -14,6 +14,8 @@ public sealed class UiEventSystem : SceneSingleton<UiEventSystem>
 
     protected override void Update()
     {
+        // A second event system in the scene stays idle, so no click is delivered twice.
+        if (scene.GetSingleton<UiEventSystem>() != this) return;
         var input = Input;
         var point = input.mousePosition;
         var over = ButtonAt(point);

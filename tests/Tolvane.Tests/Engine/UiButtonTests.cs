@@ -146,6 +146,19 @@ public class UiButtonTests
     }
 
     [Fact]
+    public void A_second_event_system_does_not_deliver_the_click_again()
+    {
+        _scene.CreateObject("EventSystem2").AddComponent<UiEventSystem>();
+        var b = Button(100, 100);
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+
+        Press(150, 150); Release();
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_listener_that_removes_itself_while_the_click_is_raised_does_not_stop_the_others()
     {
         var b = Button(100, 100);
