@@ -175,7 +175,8 @@ internal static class LifecycleCache
 
     static bool Overrides(Type t, string method)
     {
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        // Only the parameterless lifecycle method counts; an overload of the same name must not confuse the lookup.
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
         return mi != null && mi.DeclaringType != typeof(Component);
     }
 }
