@@ -87,4 +87,27 @@ public class ContentTests : IDisposable
         Assert.StartsWith("line 3, position", bad.Field);
         Assert.Contains("not valid JSON", bad.Rule);
     }
+
+    [Fact]
+    public void Bad_content_stops_the_start_before_the_save_is_touched()
+    {
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        string prefsPath = Path.Combine(data, Tolvane.Engine.PreferenceStore.FileName);
+        var before = new Tolvane.Engine.PreferenceStore(prefsPath);
+        before.SetInt("GemsCount", 12);
+        before.Save();
+        string saved = File.ReadAllText(prefsPath);
+        Edit("themes.json", "\"acolObstacleColors\": [\"#9A8C98\", \"#A3A380\", \"#8D99AE\"]", "\"acolObstacleColors\": []");
+
+        var log = new Tolvane.Engine.Log();
+        var rt = new Tolvane.Engine.Runtime(log, new Tolvane.Engine.PreferenceStore(prefsPath, log)) { DataFolder = data };
+        var host = new Tolvane.Engine.HeadlessHost(rt);
+        var e = Assert.Throws<ContentException>(() => host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = _folder })));
+        Assert.Equal(("themes.json", "themes[0].acolObstacleColors"), (e.File, e.Field));
+        Assert.Empty(host.Scene!.Objects);
+        host.Step(1f / 60f);
+        Assert.Equal(saved, File.ReadAllText(prefsPath));
+        Assert.Equal(new[] { prefsPath }, Directory.GetFiles(data));
+    }
 }
