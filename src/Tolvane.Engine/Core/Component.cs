@@ -167,16 +167,16 @@ internal static class LifecycleCache
             if (Overrides(t, "LateUpdate")) m |= LifecycleMask.LateUpdate;
             if (Overrides(t, "FixedUpdate")) m |= LifecycleMask.FixedUpdate;
             if (Overrides(t, "Start")) m |= LifecycleMask.Start;
-            if (Overrides(t, "OnTriggerEnter") || Overrides(t, "OnTriggerExit")) m |= LifecycleMask.Trigger;
+            if (Overrides(t, "OnTriggerEnter", typeof(Collider)) || Overrides(t, "OnTriggerExit", typeof(Collider))) m |= LifecycleMask.Trigger;
             Cache[t] = m;
             return m;
         }
     }
 
-    static bool Overrides(Type t, string method)
+    static bool Overrides(Type t, string method, params Type[] parameters)
     {
-        // Only the parameterless lifecycle method counts; an overload of the same name must not confuse the lookup.
-        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
+        // Only the lifecycle method's own signature counts; an overload of the same name must not confuse the lookup.
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);
         return mi != null && mi.DeclaringType != typeof(Component);
     }
 }
