@@ -150,7 +150,9 @@ static class SaveChildBuild
             var beside = Path.Combine(testDir.Replace("Tolvane.Tests", "Tolvane.SaveChild"), "Tolvane.SaveChild.dll");
             if (IsFresh(beside, project)) return _dll = beside;
 
-            var artifacts = Path.Combine(Path.GetTempPath(), "tolvane-savechild-" + (uint)repo.GetHashCode());
+            // A folder per checkout that lasts between runs (string hashes change from run to run).
+            var key = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(repo)))[..12];
+            var artifacts = Path.Combine(Path.GetTempPath(), "tolvane-savechild-" + key);
             var built = Path.Combine(artifacts, "bin", "Tolvane.SaveChild", "debug", "Tolvane.SaveChild.dll");
             if (IsFresh(built, project)) return _dll = built;
 
