@@ -248,3 +248,9 @@ public static class PlayerSetup
         fx.shape = Primitive.Sphere;
     }
 }
+
+/// <summary>The game scene's play parts: the player and the rest of the camera rig.</summary>
+public static partial class GameScene
+{
+    static partial void BuildPlayParts(GameSceneParts parts) => PlayerSetup.Install(parts);
+}

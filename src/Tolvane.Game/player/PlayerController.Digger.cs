@@ -7,7 +7,10 @@ namespace Tolvane;
 public sealed partial class PlayerController
 {
     /// <summary>How far the digger is put back out of a frame block it drives into, beyond touching.</summary>
-    const float FrameClearance = 0.05f;
+    const float FrameClearance = 0.001f;
+
+    /// <summary>Frame blocks the digger is touching now.</summary>
+    readonly List<Collider> touchingFrame = new(8);
 
     void OnVehicleUpdate()
     {
@@ -41,6 +44,7 @@ public sealed partial class PlayerController
         // The shaft ends at the parking place: above it is the base and the sky, not the field.
         if (p.Y > v3StartPosition.Y) p.Y = v3StartPosition.Y;
         transform.position = p;
+        KeepOutOfFrame();
         if (vehicleRigidbody != null) vehicleRigidbody.velocity = Vector3.Zero;
 
         bool turn = y != 0f && x != 0f && Input.GetMouseButton(0);
@@ -61,10 +65,28 @@ public sealed partial class PlayerController
     }
 
     /// <summary>
-    /// The frame's blocks are walls: the trigger world lets everything through, so the digger is put back
-    /// out of the block it drove into, along the shortest way.
+    /// The frame's blocks are walls, but the trigger world lets everything through: while the digger
+    /// touches one it is put back out of it along the shortest way, every frame, so it can slide along
+    /// the frame but never leave the field.
     /// </summary>
     void BumpIntoFrame(Collider frame)
+    {
+        if (!touchingFrame.Contains(frame)) touchingFrame.Add(frame);
+        PushOutOf(frame);
+    }
+
+    void KeepOutOfFrame()
+    {
+        for (int i = touchingFrame.Count - 1; i >= 0; i--)
+        {
+            var c = touchingFrame[i];
+            // A block given back to the pool leaves without a call.
+            if (!c.isActiveAndEnabled) { touchingFrame.RemoveAt(i); continue; }
+            PushOutOf(c);
+        }
+    }
+
+    void PushOutOf(Collider frame)
     {
         var b = frame.bounds;
         var p = transform.position;

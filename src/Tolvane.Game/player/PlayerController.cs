@@ -369,6 +369,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     // Leaving is honoured in every game state, so a zone never stays "entered" after a pause.
     protected override void OnTriggerExit(Collider other)
     {
+        touchingFrame.Remove(other);
         var go = other.gameObject;
         if (playerState == PlayerStates.OnVehicle && go.CompareTag(strTagBaseZone))
         {
