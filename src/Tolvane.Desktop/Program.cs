@@ -1,6 +1,66 @@
+using Tolvane.Engine;
+
 namespace Tolvane.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program: returns the exit status (0 done, 1 could not run, 2 bad command line or script).</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+        => Run(args, stdout, stderr, Environment.GetEnvironmentVariable);
+
+    internal static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?> environment)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok) return UsageError(stderr, parsed.Error!);
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        if (!options.Headless && !Display.IsAvailable(environment))
+        {
+            stderr.WriteLine("tolvane: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set).");
+            stderr.WriteLine("Run it from a desktop session, under xvfb-run, or with --headless.");
+            return 1;
+        }
+
+        List<ScriptEvent>? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.InputScriptPath), options.InputScriptPath);
+            }
+            catch (InputScriptException e)
+            {
+                return UsageError(stderr, e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return UsageError(stderr, $"cannot read the input script '{options.InputScriptPath}': {e.Message}");
+            }
+        }
+
+        if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
+            return UsageError(stderr, $"--content: there is no folder '{options.ContentDir}'");
+
+        return new GameSession(options, script, stdout, stderr).Run();
+    }
+
+    /// <summary>
+    /// The one place that decides which scene a run shows. For now the first scene; the game scene
+    /// takes its place once it is assembled.
+    /// </summary>
+    public static Scene BuildScene(Runtime rt, GameOptions options) => FirstScene.Build(rt);
+
+    internal static int UsageError(TextWriter stderr, string what)
+    {
+        stderr.WriteLine($"tolvane: {what}");
+        stderr.WriteLine(CommandLine.Hint);
+        return 2;
+    }
 }

@@ -1,0 +1,132 @@
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>
+/// One run of the game: the data folder, the log, the preference store and the runtime, then the
+/// frame loop in a window or headless. Every way out (frame limit, a script's quit, the window
+/// closed, a quit signal) ends in the host's Quit, so components hear it and preferences are written.
+/// </summary>
+public sealed class GameSession
+{
+    readonly GameOptions _options;
+    readonly List<ScriptEvent>? _script;
+    readonly TextWriter _stdout, _stderr;
+
+    public GameSession(GameOptions options, List<ScriptEvent>? script, TextWriter stdout, TextWriter stderr)
+    {
+        _options = options;
+        _script = script;
+        _stdout = stdout;
+        _stderr = stderr;
+    }
+
+    public int Run()
+    {
+        var o = _options;
+        string dataFolder;
+        try
+        {
+            dataFolder = PreferenceStore.ResolveDataFolder(o.DataDir);
+            Directory.CreateDirectory(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (o.DataDir != null) return Program.UsageError(_stderr, $"--data-dir: cannot use '{o.DataDir}' as the data folder: {e.Message}");
+            _stderr.WriteLine($"tolvane: cannot create the data folder: {e.Message}");
+            _stderr.WriteLine("Choose one with --data-dir DIR or the environment variable TOLVANE_DATA_DIR.");
+            return 1;
+        }
+        _stdout.WriteLine($"Data folder: {dataFolder}");
+
+        var log = new Log();
+        log.AddSink(new TextLogSink(_stdout, colours: true));
+        if (o.LogPath != null)
+        {
+            try { log.AddSink(TextLogSink.ToFile(o.LogPath)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Close();
+                return Program.UsageError(_stderr, $"--log: cannot write '{o.LogPath}': {e.Message}");
+            }
+        }
+
+        try
+        {
+            var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log);
+            var rt = new Runtime(log, prefs, o.Seed ?? System.Random.Shared.Next()) { DataFolder = dataFolder };
+            if (o.DebugKeys) rt.Flags.Add("debug-keys");
+
+            using var signals = QuitSignals.Listen();
+            return o.Headless ? RunHeadless(rt, signals) : RunWindowed(rt, signals);
+        }
+        finally
+        {
+            log.Close();
+            _stdout.Flush();
+        }
+    }
+
+    int RunHeadless(Runtime rt, QuitSignals signals)
+    {
+        var o = _options;
+        if (o.ScreenshotPath != null)
+            _stdout.WriteLine($"Nothing to capture in a headless run: no screenshot is written to {o.ScreenshotPath}.");
+
+        var host = new HeadlessHost(rt, o.HeadlessTimeStep, new ScriptedInput(_script));
+        if (!TryLoadScene(host, rt)) return 1;
+
+        for (int frame = 0; o.Frames is not int max || frame < max; frame++)
+        {
+            if (host.QuitRequested || signals.QuitRequested) break;
+            host.StepFrame();
+        }
+        host.Quit();
+        return 0;
+    }
+
+    int RunWindowed(Runtime rt, QuitSignals signals)
+    {
+        var o = _options;
+        using var window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa }, rt.Log);
+        var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
+        var host = new GameHost(rt, input);
+        if (!TryLoadScene(host, rt)) return 1;
+
+        int status = 0;
+        for (int frame = 1; ; frame++)
+        {
+            window.FollowFrameRate(rt.Clock);
+            host.Step(o.TimeStep ?? window.FrameTime);
+            window.DrawFrame(host.Scene);
+            window.WatchFocus(host);
+
+            bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested;
+            if (!last) continue;
+            if (o.ScreenshotPath != null && !window.Capture(o.ScreenshotPath, out var error))
+            {
+                _stderr.WriteLine($"tolvane: could not write the screenshot {o.ScreenshotPath}: {error}");
+                status = 1;
+            }
+            break;
+        }
+        host.Quit();
+        return status;
+    }
+
+    bool TryLoadScene(GameHost host, Runtime rt)
+    {
+        try
+        {
+            host.LoadScene(r => Program.BuildScene(r, _options));
+            return true;
+        }
+        catch (Exception e)
+        {
+            // Bad content and the like: say what is wrong and stop before anything is saved.
+            rt.Log.Exception(e, "building the scene");
+            _stderr.WriteLine($"tolvane: the game could not start: {e.Message}");
+            return false;
+        }
+    }
+}

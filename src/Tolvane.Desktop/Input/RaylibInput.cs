@@ -1,0 +1,63 @@
+using Raylib_cs;
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>
+/// The mouse and keyboard as the engine's input: the left button is the one touch, at the mouse
+/// position in window pixels. A key pressed and released between two frames is only seen in the key
+/// queue, so it is reported as tapped. An optional script is merged in; while it holds the pointer
+/// its position wins over the mouse's.
+/// </summary>
+public sealed class RaylibInput : IInputSource
+{
+    readonly ScriptedInput? _script;
+    readonly InputFrame _scripted = new();
+
+    public RaylibInput(ScriptedInput? script = null)
+    {
+        _script = script;
+    }
+
+    public void Sample(InputFrame frame, Clock clock)
+    {
+        frame.ScreenWidth = Raylib.GetScreenWidth();
+        frame.ScreenHeight = Raylib.GetScreenHeight();
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerPosition = Raylib.GetMousePosition();
+
+        var pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+            frame.KeysHeld[(int)pairs[i].key] = Raylib.IsKeyDown(pairs[i].raylib);
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) frame.KeysHeld[(int)Key.Enter] = true;
+
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (KeyMap.TryFromRaylib(code, out var key) && !frame.KeysHeld[(int)key])
+                frame.KeysTapped[(int)key] = true;
+
+        if (_script != null) MergeScript(frame, clock);
+    }
+
+    void MergeScript(InputFrame frame, Clock clock)
+    {
+        var s = _scripted;
+        s.ScreenWidth = frame.ScreenWidth;
+        s.ScreenHeight = frame.ScreenHeight;
+        _script!.Sample(s, clock);
+        if (s.PointerHeld)
+        {
+            frame.PointerHeld = true;
+            frame.PointerPosition = s.PointerPosition;
+        }
+        for (int k = 0; k < InputFrame.KeyCount; k++)
+        {
+            if (s.KeysHeld[k]) frame.KeysHeld[k] = true;
+            if (s.KeysTapped[k])
+            {
+                frame.KeysTapped[k] = true;
+                s.KeysTapped[k] = false;
+            }
+        }
+        if (s.QuitRequested) frame.QuitRequested = true;
+    }
+}

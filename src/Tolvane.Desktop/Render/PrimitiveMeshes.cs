@@ -1,0 +1,182 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>
+/// The GPU meshes of the engine's primitives, made once. Sizes, in the object's own space: every
+/// primitive is centred on the origin; the cube is 1 on each side; the sphere, cylinder and cone are
+/// 1 across; the cylinder and cone are 1 tall along y (the cone's tip up); the capsule is 1 across and
+/// 2 tall; the plane is 1 × 1 in x–z facing up; the quad is 1 × 1 in x–y facing the viewer (−z); the
+/// torus lies in x–z, 1 across.
+/// </summary>
+public sealed class PrimitiveMeshes : IDisposable
+{
+    readonly Raylib_cs.Mesh[] _meshes;
+
+    public PrimitiveMeshes()
+    {
+        var kinds = Enum.GetValues<Primitive>();
+        _meshes = new Raylib_cs.Mesh[kinds.Length];
+        foreach (var p in kinds) _meshes[(int)p] = Build(p).Upload();
+    }
+
+    public Raylib_cs.Mesh this[Primitive p] => _meshes[(int)p];
+
+    /// <summary>Radius of a sphere around the origin that holds the primitive.</summary>
+    public static float BoundingRadius(Primitive p) => p switch
+    {
+        Primitive.Cube => 0.8661f,
+        Primitive.Sphere or Primitive.Torus => 0.5f,
+        Primitive.Capsule => 1f,
+        _ => 0.7072f,
+    };
+
+    public static MeshBuilder Build(Primitive p) => p switch
+    {
+        Primitive.Cube => Cube(),
+        Primitive.Sphere => Capsule(0f, 16, 24),
+        Primitive.Cylinder => Cylinder(0.5f, 0.5f, 24),
+        Primitive.Cone => Cylinder(0.5f, 0f, 24),
+        Primitive.Capsule => Capsule(1f, 16, 24),
+        Primitive.Plane => Plane(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        Primitive.Quad => Plane(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        Primitive.Torus => Torus(0.375f, 0.125f, 32, 12),
+        _ => Cube(),
+    };
+
+    static MeshBuilder Cube()
+    {
+        var b = new MeshBuilder();
+        // For each face: its normal and two axes spanning it.
+        (Vector3 n, Vector3 u, Vector3 v)[] faces =
+        {
+            (Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY), (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ), (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), (-Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        };
+        foreach (var (n, u, v) in faces)
+        {
+            var c = n * 0.5f;
+            int a = b.Vertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+            int bb = b.Vertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+            int cc = b.Vertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+            int d = b.Vertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+            b.Quad(a, bb, cc, d);
+        }
+        return b;
+    }
+
+    static MeshBuilder Plane(Vector3 n, Vector3 u, Vector3 v)
+    {
+        var b = new MeshBuilder();
+        int a = b.Vertex(-u * 0.5f - v * 0.5f, n, new Vector2(0, 1));
+        int bb = b.Vertex(u * 0.5f - v * 0.5f, n, new Vector2(1, 1));
+        int c = b.Vertex(u * 0.5f + v * 0.5f, n, new Vector2(1, 0));
+        int d = b.Vertex(-u * 0.5f + v * 0.5f, n, new Vector2(0, 0));
+        b.Quad(a, bb, c, d);
+        return b;
+    }
+
+    /// <summary>A sphere of diameter 1 split at its equator by a cylinder of the given length (0: a plain sphere).</summary>
+    static MeshBuilder Capsule(float middle, int rings, int slices)
+    {
+        var b = new MeshBuilder();
+        const float r = 0.5f;
+        int half = rings / 2;
+        // Rings from the top pole to the bottom one; the equator ring is doubled when there is a middle.
+        var ringY = new List<(float phi, float shift)>();
+        for (int i = 0; i <= half; i++) ringY.Add((MathF.PI * 0.5f * i / half, middle * 0.5f));
+        for (int i = half; i <= rings; i++) ringY.Add((MathF.PI * 0.5f * i / half, -middle * 0.5f));
+        if (middle <= 0f) ringY.RemoveAt(half + 1);
+
+        int cols = slices + 1;
+        for (int i = 0; i < ringY.Count; i++)
+        {
+            var (phi, shift) = ringY[i];
+            float y = MathF.Cos(phi), s = MathF.Sin(phi);
+            for (int j = 0; j <= slices; j++)
+            {
+                float th = 2f * MathF.PI * j / slices;
+                var n = new Vector3(s * MathF.Cos(th), y, s * MathF.Sin(th));
+                b.Vertex(n * r + new Vector3(0f, shift, 0f), n, new Vector2((float)j / slices, (float)i / (ringY.Count - 1)));
+            }
+        }
+        for (int i = 0; i < ringY.Count - 1; i++)
+            for (int j = 0; j < slices; j++)
+            {
+                int a = i * cols + j, c = a + cols;
+                if (i > 0) b.Triangle(a, a + 1, c + 1);
+                if (i < ringY.Count - 2) b.Triangle(a, c + 1, c);
+            }
+        return b;
+    }
+
+    /// <summary>A cylinder 1 tall with the given bottom and top radii (a top radius of 0 makes a cone).</summary>
+    static MeshBuilder Cylinder(float bottom, float top, int slices)
+    {
+        var b = new MeshBuilder();
+        // The side's normal leans up as the side narrows.
+        float slope = bottom - top;
+        for (int j = 0; j <= slices; j++)
+        {
+            float th = 2f * MathF.PI * j / slices;
+            float cx = MathF.Cos(th), cz = MathF.Sin(th);
+            var n = Vector3.Normalize(new Vector3(cx, slope, cz));
+            float u = (float)j / slices;
+            b.Vertex(new Vector3(cx * bottom, -0.5f, cz * bottom), n, new Vector2(u, 1));
+            b.Vertex(new Vector3(cx * top, 0.5f, cz * top), n, new Vector2(u, 0));
+        }
+        for (int j = 0; j < slices; j++)
+        {
+            int a = 2 * j;
+            if (top > 0f) b.Quad(a, a + 2, a + 3, a + 1);
+            else b.Triangle(a, a + 2, a + 1);
+        }
+        Cap(b, -0.5f, bottom, -Vector3.UnitY, slices);
+        if (top > 0f) Cap(b, 0.5f, top, Vector3.UnitY, slices);
+        return b;
+    }
+
+    static void Cap(MeshBuilder b, float y, float radius, Vector3 n, int slices)
+    {
+        int centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
+        int first = b.VertexCount;
+        for (int j = 0; j <= slices; j++)
+        {
+            float th = 2f * MathF.PI * j / slices;
+            float cx = MathF.Cos(th), cz = MathF.Sin(th);
+            b.Vertex(new Vector3(cx * radius, y, cz * radius), n, new Vector2(0.5f + cx * 0.5f, 0.5f + cz * 0.5f));
+        }
+        for (int j = 0; j < slices; j++) b.Triangle(centre, first + j, first + j + 1);
+    }
+
+    static MeshBuilder Torus(float ring, float tube, int segments, int sides)
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i <= segments; i++)
+        {
+            float a = 2f * MathF.PI * i / segments;
+            var dir = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            for (int j = 0; j <= sides; j++)
+            {
+                float t = 2f * MathF.PI * j / sides;
+                var n = dir * MathF.Cos(t) + Vector3.UnitY * MathF.Sin(t);
+                b.Vertex(dir * ring + n * tube, n, new Vector2((float)i / segments, (float)j / sides));
+            }
+        }
+        int cols = sides + 1;
+        for (int i = 0; i < segments; i++)
+            for (int j = 0; j < sides; j++)
+            {
+                int a = i * cols + j;
+                b.Quad(a, a + cols, a + cols + 1, a + 1);
+            }
+        return b;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < _meshes.Length; i++) Raylib_cs.Raylib.UnloadMesh(_meshes[i]);
+    }
+}

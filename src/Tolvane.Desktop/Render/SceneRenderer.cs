@@ -1,0 +1,110 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>
+/// Draws a scene's world: the sky, then the 3D pass through the main camera (instanced toon meshes,
+/// then particles, then see-through meshes). The interface goes on top afterwards.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    // rlgl's cull modes.
+    const int CullFront = 0, CullBack = 1;
+
+    readonly Log _log;
+    readonly PrimitiveMeshes _meshes;
+    readonly ToonShaders _shaders;
+    readonly MeshBatcher _batcher;
+    bool _particleFailureLogged;
+
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        _meshes = new PrimitiveMeshes();
+        _shaders = new ToonShaders(BlockSheet.Create(), log);
+        _batcher = new MeshBatcher(_meshes, _shaders);
+    }
+
+    /// <summary>The camera of the last frame, in the game's world coordinates.</summary>
+    public Camera3D Camera { get; private set; }
+    public MeshBatcher Batcher => _batcher;
+
+    public void DrawWorld(Scene? scene, int width, int height)
+    {
+        var render = scene?.Render;
+        var background = render != null ? render.fogColor : new Engine.Color(0.6f, 0.75f, 0.9f);
+        Raylib.ClearBackground(RaylibColors.From(background, opaque: true));
+        if (scene == null) return;
+
+        var camera = scene.MainCamera;
+        if (camera == null || !camera.isActiveAndEnabled) return;
+        SkyPainter.Draw(SkyPainter.FindFor(camera), width, height);
+        Rlgl.DrawRenderBatchActive();
+
+        var cam = WorldView.CameraOf(camera);
+        Camera = cam;
+        float near = MathF.Max(0.01f, camera.nearClipPlane);
+        float far = MathF.Max(near + 0.1f, camera.farClipPlane);
+        var view = WorldView.View(cam);
+        var projection = WorldView.Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far);
+        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, projection));
+
+        Begin3D(view, projection);
+        _batcher.Collect(scene, frustum);
+        _shaders.SetFrame(cam.Position, render!);
+        _batcher.DrawOpaque();
+        DrawParticles(scene);
+        _batcher.DrawTransparent();
+        End3D();
+    }
+
+    /// <summary>As the window layer's own 3D mode, but with our view (mirror included) and clip planes.</summary>
+    static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+    }
+
+    static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    void DrawParticles(Scene scene)
+    {
+        // Particles may be flat quads seen from either side: no culling while they draw.
+        Rlgl.DisableBackfaceCulling();
+        try { ParticleDrawer.Draw(scene); }
+        catch (Exception e) when (!_particleFailureLogged)
+        {
+            _particleFailureLogged = true;
+            _log.Exception(e, "drawing particles");
+        }
+        catch (Exception) { }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        _shaders.Dispose();
+        _meshes.Dispose();
+    }
+}

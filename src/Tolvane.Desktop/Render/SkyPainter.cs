@@ -1,0 +1,50 @@
+using Raylib_cs;
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>
+/// Paints the sky behind everything: the gradient of the camera's gradient-sky component from the
+/// bottom of the screen (0) to the top (1), one vertical strip between each pair of colour keys.
+/// </summary>
+public static class SkyPainter
+{
+    static float[] _stops = new float[8];
+
+    /// <summary>The gradient-sky on the camera's object or on one of its parents (the camera rig).</summary>
+    public static GradientSky? FindFor(Engine.Camera? camera)
+    {
+        for (var t = camera?.transform; t != null; t = t.parent)
+        {
+            var sky = t.gameObject.GetComponent<GradientSky>();
+            if (sky != null && sky.isActiveAndEnabled) return sky;
+        }
+        return null;
+    }
+
+    public static void Draw(GradientSky? sky, int width, int height)
+    {
+        var keys = sky?.gradient.colorKeys;
+        if (keys == null || keys.Length == 0) return;
+        var gradient = sky!.gradient;
+
+        if (_stops.Length < keys.Length + 2) _stops = new float[keys.Length + 2];
+        int n = 0;
+        _stops[n++] = 0f;
+        _stops[n++] = 1f;
+        foreach (var k in keys) _stops[n++] = Math.Clamp(k.time, 0f, 1f);
+        var stops = _stops.AsSpan(0, n);
+        stops.Sort();
+
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float lo = stops[i], hi = stops[i + 1];
+            if (hi <= lo) continue;
+            int top = (int)MathF.Round(height * (1f - hi));
+            int bottom = (int)MathF.Round(height * (1f - lo));
+            if (bottom <= top) continue;
+            Raylib.DrawRectangleGradientV(0, top, width, bottom - top,
+                RaylibColors.From(gradient.Evaluate(hi), opaque: true), RaylibColors.From(gradient.Evaluate(lo), opaque: true));
+        }
+    }
+}

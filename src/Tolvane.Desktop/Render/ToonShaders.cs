@@ -1,0 +1,210 @@
+using System.Numerics;
+using Raylib_cs;
+using Tolvane.Engine;
+
+namespace Tolvane.Desktop;
+
+/// <summary>The three ways a material is drawn.</summary>
+public enum ShaderKind { Toon, Blocks, Unlit }
+
+/// <summary>Uniform locations of one shader program.</summary>
+public struct ShaderUniforms
+{
+    public int Color, HColor, SColor, RimColor, OffsetPB;
+    public int LightDirection, LightColor, ViewPosition, FogColor, FogRange;
+}
+
+/// <summary>
+/// The toon / rim shader in its three variants, all drawn instanced (the model matrix comes per
+/// instance in the <c>instanceTransform</c> attribute). Lighting works in the game's own world frame:
+/// the view matrix alone mirrors z for the window layer, so positions, normals and the light
+/// direction need no flipping here.
+/// </summary>
+public sealed class ToonShaders : IDisposable
+{
+    const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            // Scaled blocks and rotated parts: normals go through the inverse transpose.
+            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    const string Fragment =
+        """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        uniform vec4 _Color;
+        #ifndef UNLIT
+        uniform vec4 _HColor;
+        uniform vec4 _SColor;
+        uniform vec4 _RimColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        #endif
+        #ifdef BLOCKS
+        uniform vec4 _OffsetPB;
+        uniform sampler2D texture0;
+        #endif
+        uniform vec3 viewPosition;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 albedo = _Color.rgb;
+        #ifdef BLOCKS
+            // One picture of the 2 x 2 sheet: the offset's fraction picks the corner, z and w its size.
+            // The edge half-texel stays inside the picture so its neighbours never bleed in.
+            vec2 size = (_OffsetPB.z > 0.0 && _OffsetPB.w > 0.0) ? _OffsetPB.zw : vec2(0.5);
+            vec2 corner = fract(_OffsetPB.xy);
+            vec2 uv = clamp(fragTexCoord, 0.004, 0.996);
+            albedo *= texture(texture0, corner + uv * size).rgb;
+        #endif
+            vec3 toView = viewPosition - fragPosition;
+            float dist = length(toView);
+        #ifdef UNLIT
+            vec3 c = albedo;
+        #else
+            vec3 n = normalize(fragNormal);
+            vec3 v = toView / max(dist, 1e-4);
+            float ndl = dot(n, normalize(-lightDirection));
+            // Soft toon: three tones (shadow, half-lit, lit) with soft steps between them, so faces
+            // turned a little away from the light still read apart from those facing it.
+            float ramp = 0.5 * smoothstep(-0.05, 0.08, ndl) + 0.5 * smoothstep(0.3, 0.42, ndl);
+            vec3 tint = mix(_SColor.rgb, _HColor.rgb, ramp) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
+            vec3 c = albedo * tint * lightColor;
+            float rim = smoothstep(0.55, 1.0, 1.0 - max(dot(n, v), 0.0));
+            c += _RimColor.rgb * _RimColor.a * rim * (0.35 + 0.65 * ramp);
+        #endif
+            if (fogColor.a > 0.0)
+            {
+                float f = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+                c = mix(c, fogColor.rgb, f * fogColor.a);
+            }
+            finalColor = vec4(c, _Color.a);
+        }
+        """;
+
+    readonly Shader[] _shaders = new Shader[3];
+    readonly ShaderUniforms[] _uniforms = new ShaderUniforms[3];
+    readonly Raylib_cs.Material[] _materials = new Raylib_cs.Material[3];
+
+    public ToonShaders(Texture2D blockSheet, Log log)
+    {
+        Load(ShaderKind.Toon, "", log);
+        Load(ShaderKind.Blocks, "#define BLOCKS\n", log);
+        Load(ShaderKind.Unlit, "#define UNLIT\n", log);
+        unsafe { _materials[(int)ShaderKind.Blocks].Maps[(int)MaterialMapIndex.Albedo].Texture = blockSheet; }
+    }
+
+    public Shader this[ShaderKind k] => _shaders[(int)k];
+    public ref readonly ShaderUniforms Uniforms(ShaderKind k) => ref _uniforms[(int)k];
+    public Raylib_cs.Material MaterialFor(ShaderKind k) => _materials[(int)k];
+
+    public static ShaderKind KindOf(Engine.Material m) => m.Shader switch
+    {
+        "Blocks" => ShaderKind.Blocks,
+        "Unlit" or "Sky" => ShaderKind.Unlit,
+        _ => ShaderKind.Toon,
+    };
+
+    unsafe void Load(ShaderKind kind, string defines, Log log)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + defines + Fragment);
+        string name = kind.ToString();
+        if (!Raylib.IsShaderValid(shader)) log.Warning($"the {name} shader did not compile; objects drawn with it will look wrong");
+
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] < 0) log.Warning($"{name} shader: no attribute instanceTransform");
+        if (shader.Locs[(int)ShaderLocationIndex.MatrixMvp] < 0) log.Warning($"{name} shader: no uniform mvp");
+
+        int Loc(string uniform)
+        {
+            int at = Raylib.GetShaderLocation(shader, uniform);
+            if (at < 0) log.Warning($"{name} shader: uniform {uniform} not found");
+            return at;
+        }
+
+        var u = new ShaderUniforms { HColor = -1, SColor = -1, RimColor = -1, OffsetPB = -1, LightDirection = -1, LightColor = -1 };
+        u.Color = Loc("_Color");
+        u.ViewPosition = Loc("viewPosition");
+        u.FogColor = Loc("fogColor");
+        u.FogRange = Loc("fogRange");
+        if (kind != ShaderKind.Unlit)
+        {
+            u.HColor = Loc("_HColor");
+            u.SColor = Loc("_SColor");
+            u.RimColor = Loc("_RimColor");
+            u.LightDirection = Loc("lightDirection");
+            u.LightColor = Loc("lightColor");
+        }
+        if (kind == ShaderKind.Blocks)
+        {
+            u.OffsetPB = Loc("_OffsetPB");
+            if (shader.Locs[(int)ShaderLocationIndex.MapAlbedo] < 0) log.Warning($"{name} shader: no sampler texture0");
+        }
+
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        _shaders[(int)kind] = shader;
+        _uniforms[(int)kind] = u;
+        _materials[(int)kind] = material;
+    }
+
+    /// <summary>Values shared by every draw of a frame.</summary>
+    public void SetFrame(Vector3 viewPosition, RenderSettings render)
+    {
+        var fog = render.fog ? new Vector4(render.fogColor.r, render.fogColor.g, render.fogColor.b, 1f) : Vector4.Zero;
+        var range = new Vector2(render.fogStartDistance, render.fogEndDistance);
+        var light = render.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(render.lightDirection) : -Vector3.UnitY;
+        var lightColor = new Vector3(render.lightColor.r, render.lightColor.g, render.lightColor.b);
+        for (int i = 0; i < _shaders.Length; i++)
+        {
+            var s = _shaders[i];
+            ref var u = ref _uniforms[i];
+            Set(s, u.ViewPosition, viewPosition);
+            Set(s, u.FogColor, fog);
+            Set(s, u.FogRange, range);
+            Set(s, u.LightDirection, light);
+            Set(s, u.LightColor, lightColor);
+        }
+    }
+
+    public static void Set(Shader s, int location, Vector4 v)
+    {
+        if (location >= 0) Raylib.SetShaderValue(s, location, v, ShaderUniformDataType.Vec4);
+    }
+
+    public static void Set(Shader s, int location, Vector3 v)
+    {
+        if (location >= 0) Raylib.SetShaderValue(s, location, v, ShaderUniformDataType.Vec3);
+    }
+
+    public static void Set(Shader s, int location, Vector2 v)
+    {
+        if (location >= 0) Raylib.SetShaderValue(s, location, v, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        // Unloading a material also unloads its shader and its own textures (the block sheet).
+        for (int i = 0; i < _materials.Length; i++) Raylib.UnloadMaterial(_materials[i]);
+    }
+}
