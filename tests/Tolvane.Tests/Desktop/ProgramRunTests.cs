@@ -1,0 +1,151 @@
+using Tolvane.Desktop;
+
+namespace Tolvane.Tests.Desktop;
+
+/// <summary>The program's entry point run in-process, headless (no display needed).</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tolvane-run-" + Guid.NewGuid().ToString("N"));
+
+    public ProgramRunTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    string PathOf(string name) => Path.Combine(_dir, name);
+
+    static (int code, string stdout, string stderr) Run(params string[] args) => Run(name => null, args);
+
+    static (int code, string stdout, string stderr) Run(Func<string, string?> environment, params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(args, stdout, stderr, environment);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    string Script(string name, string text)
+    {
+        var path = PathOf(name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    [Fact]
+    public void A_headless_run_writes_its_log_and_says_where_the_data_folder_is()
+    {
+        var data = PathOf("data");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.StartsWith($"Data folder: {data}{Environment.NewLine}", stdout);
+        Assert.True(Directory.Exists(data));
+        var log = File.ReadAllText(PathOf("run.log"));
+        Assert.Contains("First scene: block theme", log);
+        // The file is plain text; the terminal gets the same lines.
+        Assert.DoesNotContain("\u001b[", log);
+        Assert.Contains(log.Split('\n')[0].TrimEnd(), stdout);
+    }
+
+    [Fact]
+    public void Two_runs_of_one_script_with_one_seed_write_the_same_log()
+    {
+        var script = Script("input.txt", """
+            # a tap, a drag and two keys
+            frame 3 pointer down 270 800
+            at 0.1 pointer up
+            at 0.2 key down W
+            at 0.22 key up W
+            frame 20 pointer down 100 100
+            frame 24 pointer move 300 120
+            frame 26 pointer up
+            frame 28 key down Space
+            """);
+        string RunOnce(string name)
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", "40", "--seed", "11", "--time-step", "0.02",
+                "--input-script", script, "--log", PathOf(name + ".log"), "--data-dir", PathOf(name));
+            Assert.True(code == 0, stderr);
+            return File.ReadAllText(PathOf(name + ".log"));
+        }
+
+        var first = RunOnce("first");
+        var second = RunOnce("second");
+        Assert.Equal(first, second);
+        Assert.Contains("frame 3: pointer down at (270, 800)", first);
+        Assert.Contains("frame 26: pointer up at (300, 120)", first);
+        Assert.Contains("key W down", first);
+    }
+
+    [Fact]
+    public void A_script_can_end_the_run_before_its_frames_are_up()
+    {
+        var script = Script("quit.txt", "frame 2 key down A\nframe 5 quit\nframe 8 key down B\n");
+        var (code, _, _) = Run("--headless", "--frames", "100", "--input-script", script, "--log", PathOf("q.log"), "--data-dir", PathOf("q"));
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(PathOf("q.log"));
+        Assert.Contains("key A down", log);
+        Assert.DoesNotContain("key B down", log);
+    }
+
+    [Fact]
+    public void A_malformed_script_stops_the_start_and_names_its_line()
+    {
+        var script = Script("bad.txt", "frame 1 key down A\n\nat soon pointer up\n");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--input-script", script, "--data-dir", PathOf("b"));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains($"{script}:3:", stderr);
+        Assert.Contains("--help", stderr);
+        Assert.False(Directory.Exists(PathOf("b")));
+    }
+
+    [Theory]
+    [InlineData("--frames", "none")]
+    [InlineData("--speed", "2")]
+    [InlineData("--input-script", "/no/such/script.txt")]
+    [InlineData("--content", "/no/such/content")]
+    public void A_bad_command_line_exits_with_status_2_and_a_hint(params string[] args)
+    {
+        var (code, stdout, stderr) = Run(["--headless", .. args]);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        var lines = stderr.TrimEnd().Split(Environment.NewLine);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("tolvane: ", lines[0]);
+        Assert.Equal(CommandLine.Hint, lines[1]);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_0()
+    {
+        var (code, stdout, stderr) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Contains("--input-script FILE", stdout);
+    }
+
+    [Fact]
+    public void Without_a_display_a_windowed_run_says_so_and_exits_1()
+    {
+        var (code, stdout, stderr) = Run(name => null, "--frames", "1", "--data-dir", PathOf("w"));
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        Assert.Contains("no display", stderr);
+        Assert.Contains("--headless", stderr);
+    }
+
+    [Fact]
+    public void A_headless_screenshot_is_declined_and_nothing_is_written()
+    {
+        var shot = PathOf("shots/frame.png");
+        var (code, stdout, _) = Run("--headless", "--frames", "3", "--screenshot", shot, "--data-dir", PathOf("s"));
+        Assert.Equal(0, code);
+        Assert.Contains("Nothing to capture", stdout);
+        Assert.False(File.Exists(shot));
+        Assert.False(Directory.Exists(PathOf("shots")));
+    }
+}
