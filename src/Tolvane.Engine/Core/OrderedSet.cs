@@ -2,7 +2,8 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// Components in the order they joined, safe to change while being walked: removals leave a hole
-/// that is compacted once no walk is in progress; additions during a walk are visited by that walk.
+/// that walks skip and that is compacted, once holes are many, when no walk is in progress; additions
+/// during a walk are visited by that walk.
 /// </summary>
 internal sealed class OrderedSet
 {
@@ -28,14 +29,16 @@ internal sealed class OrderedSet
         if (!_index.Remove(c, out int i)) return;
         _items[i] = null;
         _holes++;
-        if (_walkers == 0) Compact();
+        // Compacting is a pass over the whole set: do it once holes are half of it, so a removal costs
+        // O(1) amortised instead of O(n) (pooled objects come and go by the thousand).
+        if (_walkers == 0 && _holes * 2 > _count) Compact();
     }
 
     public void BeginWalk() => _walkers++;
 
     public void EndWalk()
     {
-        if (--_walkers == 0 && _holes > 0) Compact();
+        if (--_walkers == 0 && _holes * 2 > _count) Compact();
     }
 
     void Compact()
