@@ -14,7 +14,7 @@ public sealed class GameFixture : IDisposable
     public readonly RecordingHaptics Haptics = new();
     public readonly RecordingAnalyticsService Analytics = new();
 
-    public GameFixture(bool debugKeys = true, int seed = 1, Action<PreferenceStore>? seedStore = null)
+    public GameFixture(bool debugKeys = true, int seed = 1, Action<PreferenceStore>? seedStore = null, GameContent? content = null)
     {
         Directory.CreateDirectory(Folder);
         var log = new Log();
@@ -25,7 +25,7 @@ public sealed class GameFixture : IDisposable
         Runtime.Services.Set<IHaptics>(Haptics);
         Runtime.Services.Set<IAnalyticsService>(Analytics);
         Host = new HeadlessHost(Runtime, 1f / 60f, Input);
-        Host.LoadScene(rt => GameScene.Build(rt, new GameSceneOptions { Content = Content.Value }));
+        Host.LoadScene(rt => GameScene.Build(rt, new GameSceneOptions { Content = content ?? Content.Value }));
     }
 
     public Scene Scene => Host.Scene!;

@@ -212,6 +212,33 @@ public class LevelLifecycleTests
     }
 
     [Fact]
+    public void The_analytics_switch_comes_from_the_content()
+    {
+        var content = ContentLoader.Load(ContentLoader.DefaultFolder);
+        content.Tuning.AnalyticsEnabled = false;
+        using var g = new GameFixture(content: content);
+        g.Step();
+        g.Press(Key.W);
+        Assert.Equal(GameState.FINISHED, g.Motor.gameState);
+        Assert.Empty(g.Analytics.Events);
+    }
+
+    [Fact]
+    public void The_level_debugger_ends_levels_with_L_and_W_too()
+    {
+        using var g = new GameFixture();
+        TolvaneHelper.Instance.enabled = false;
+        g.Scene.CreateObject("LevelDebugger").AddComponent<LevelDebugger>();
+        g.Step();
+        g.Press(Key.L);
+        Assert.Contains(Failed, g.Log);
+        g.Motor.StartGameInstantly(true);
+        g.Press(Key.W);
+        Assert.Contains(Completed, g.Log);
+        Assert.Equal(2, g.Data.nLevelNumber);
+    }
+
+    [Fact]
     public void Preparing_a_level_clears_the_holders_and_rebuilds_the_scenery()
     {
         using var g = new GameFixture();
