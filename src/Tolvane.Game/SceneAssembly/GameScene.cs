@@ -140,8 +140,9 @@ public static partial class GameScene
         var playerBase = scene.CreateObject("PlayerBase");
         Solid(scene, "BasePlatform", playerBase.transform, m.Base, new Vector3(0f, -0.25f, 1.5f), new Vector3(16f, 0.5f, 4f));
         Solid(scene, "BaseEdge", playerBase.transform, m.BaseTrim, new Vector3(0f, -0.45f, -0.45f), new Vector3(16.2f, 0.3f, 0.25f));
-        Solid(scene, "BaseTower", playerBase.transform, m.Base, new Vector3(0f, 2.25f, 3.2f), new Vector3(5f, 4.5f, 1.2f));
-        Solid(scene, "BaseTowerTop", playerBase.transform, m.BaseTrim, new Vector3(0f, 4.65f, 3.2f), new Vector3(5.6f, 0.3f, 1.6f));
+        // A low back wall: the base reads as a deck without hiding the sky behind the player.
+        Solid(scene, "BaseWall", playerBase.transform, m.Base, new Vector3(0f, 0.6f, 3.3f), new Vector3(16f, 1.2f, 0.6f));
+        Solid(scene, "BaseWallTop", playerBase.transform, m.BaseTrim, new Vector3(0f, 1.275f, 3.3f), new Vector3(16.2f, 0.15f, 0.8f));
 
         // Rocks beside the base take the theme's obstacle colours.
         var rocks = scene.CreateObject("Obstacles");
