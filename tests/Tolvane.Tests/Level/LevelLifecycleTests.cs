@@ -43,6 +43,16 @@ public class LevelLifecycleTests
         Assert.Equal((7, 4, 80f, 2.5f), (d.nCoins, d.nGems, d.maxBaseHP, d.cannonDamage));
         Assert.Equal((1, 1, 3), (d.nLevelNumber, d.nStageNumber, d.nStagesCount));
         Assert.NotNull(g.Manager.chosenlevelTheme);
+
+        // And it writes its six values back at a save; the base's current health is not saved.
+        d.SetCoins(3);
+        d.nStageNumber = 2;
+        d.baseHP = 11f;
+        var persistence = g.Scene.FindFirst<DataPersistenceManager>()!;
+        Assert.Contains(d, persistence.dataPersistenceObjects);
+        persistence.SaveGame();
+        var saved = persistence.gameData!;
+        Assert.Equal((10, 4, 80f, 2.5f, 1, 2), (saved.totalCoinsAmount, saved.totalGemsAmount, saved.baseMaxHP, saved.cannonDamage, saved.currentLevel, saved.currentStage));
         Assert.True(g.Pool.listPooledObjects.Count >= 180 + 200 + 180 + 100 + 120);
     }
 
