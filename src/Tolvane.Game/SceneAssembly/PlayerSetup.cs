@@ -183,17 +183,18 @@ public static class PlayerSetup
 
     static void DiggingDust(ParticleEffect fx)
     {
-        fx.maxParticles = 48;
-        fx.burstCount = 14;
-        fx.lifetime = 0.6f;
+        // Small and quick, so the crumbs fly clear of the digger instead of hiding it.
+        fx.maxParticles = 40;
+        fx.burstCount = 10;
+        fx.lifetime = 0.45f;
         fx.lifetimeVariance = 0.3f;
-        fx.startSpeedMin = 2f;
-        fx.startSpeedMax = 5f;
-        fx.spreadAngle = 75f;
-        fx.emitRadius = 0.5f;
+        fx.startSpeedMin = 3f;
+        fx.startSpeedMax = 6f;
+        fx.spreadAngle = 180f;
+        fx.emitRadius = 0.3f;
         fx.gravity = 9f;
-        fx.startSize = 0.38f;
-        fx.endSize = 0.06f;
+        fx.startSize = 0.22f;
+        fx.endSize = 0.03f;
         fx.startColor = PlayerModels.HexColor(0x9C6B45);
         fx.endColor = new Color(0.45f, 0.33f, 0.25f, 0f);
         fx.shape = Primitive.Cube;

@@ -15,7 +15,7 @@ public sealed class CameraTuning
     public float viewBlendSeconds = 0.8f;
     public CameraViewTuning[] views =
     {
-        new(new Vector3(0f, 2.6f, -15.5f), new Vector3(17f, 0f, 0f), 60f),
+        new(new Vector3(0f, 2.3f, -13.5f), new Vector3(16f, 0f, 0f), 60f),
         new(new Vector3(0f, 7f, -26f), new Vector3(8f, 0f, 0f), 60f),
         new(new Vector3(0f, -4.2f, -16f), new Vector3(4f, 0f, 0f), 60f),
     };
