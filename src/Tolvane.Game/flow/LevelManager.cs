@@ -33,7 +33,14 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
 
     int level;
 
-    public event OnThemeSetDelegate? OnThemeSet;
+    // Every gem and obstacle in use listens, so subscriptions come and go with the pool: keep them O(1).
+    readonly EventList<OnThemeSetDelegate> _onThemeSet = new();
+
+    public event OnThemeSetDelegate? OnThemeSet
+    {
+        add => _onThemeSet.Add(value);
+        remove => _onThemeSet.Remove(value);
+    }
 
     protected override void Awake()
     {
@@ -129,7 +136,7 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
         scene.Render.fogColor = sky;
         SetGradientSkyColors(sky);
 
-        OnThemeSet?.Invoke();
+        foreach (var handler in _onThemeSet.Snapshot()) handler();
     }
 
     void SetGradientSkyColors(Color col)
