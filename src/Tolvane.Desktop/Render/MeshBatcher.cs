@@ -10,12 +10,13 @@ namespace Tolvane.Desktop;
 /// sphere lies outside the view are skipped before any of that, so far blocks cost one sphere test.
 /// Steady state allocates nothing: groups and their matrix arrays live from frame to frame.
 /// </summary>
-public sealed class MeshBatcher
+public sealed class MeshBatcher : IDisposable
 {
     const int PruneInterval = 300;
 
     readonly PrimitiveMeshes _meshes;
     readonly ToonShaders _shaders;
+    readonly InstanceBuffers _instances = new();
     readonly Dictionary<GroupKey, Group> _groups = new();
     readonly List<Group> _used = new();
     readonly List<GroupKey> _stale = new();
@@ -37,7 +38,8 @@ public sealed class MeshBatcher
     public int CulledRenderers { get; private set; }
     public int DrawCalls { get; private set; }
 
-    public void Collect(Scene scene, in Frustum frustum)
+    /// <summary>Sorts the visible renderers into groups; <paramref name="eye"/> orders the groups near to far.</summary>
+    public void Collect(Scene scene, in Frustum frustum, Vector3 eye)
     {
         _frame++;
         for (int i = 0; i < _used.Count; i++) _used[i].Count = 0;
@@ -52,48 +54,88 @@ public sealed class MeshBatcher
             var mesh = r.mesh!;
             var world = r.transform.localToWorldMatrix;
             var (centre, radius) = BoundsOf(mesh);
-            if (!frustum.Intersects(Vector3.Transform(centre, world), radius * MaxScale(world)))
+            var worldCentre = Vector3.Transform(centre, world);
+            float worldRadius = radius * MaxScale(world);
+            if (!frustum.Intersects(worldCentre, worldRadius))
             {
                 culled++;
                 continue;
             }
             drawn++;
+            float near = MathF.Max(0f, Vector3.Distance(worldCentre, eye) - worldRadius);
             var parts = mesh.Parts;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
                 var material = part.Material ?? r.sharedMaterial ?? _fallback;
                 var group = GroupFor(Key(r, part, material));
-                group.Add(WorldView.ToRaylib(part.Local * world));
+                group.Add(part.Local * world);
+                if (near < group.Nearest) group.Nearest = near;
             }
         }
         DrawnRenderers = drawn;
         CulledRenderers = culled;
         DrawCalls = 0;
         if (_frame % PruneInterval == 0) Prune();
+
+        // Near groups first: what they cover is then rejected by the depth test before it is shaded.
+        _used.Sort(NearFirst);
+        _instances.Begin();
+        for (int i = 0; i < _used.Count; i++) _used[i].Start = _instances.Append(_used[i].Transforms, _used[i].Count);
+        _instances.Upload();
+    }
+
+    /// <summary>A frame with nothing to draw through (no camera).</summary>
+    public void Skip()
+    {
+        DrawnRenderers = CulledRenderers = DrawCalls = 0;
     }
 
     public void DrawOpaque() => Draw(transparent: false);
     public void DrawTransparent() => Draw(transparent: true);
 
-    void Draw(bool transparent)
+    static readonly Comparison<Group> NearFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
+
+    unsafe void Draw(bool transparent)
     {
-        for (int i = 0; i < _used.Count; i++)
+        // See-through groups go far to near, so each blends over what lies behind it.
+        for (int n = 0; n < _used.Count; n++)
         {
-            var g = _used[i];
+            var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
             var shader = _shaders[k.Kind];
             ref readonly var u = ref _shaders.Uniforms(k.Kind);
-            ToonShaders.Set(shader, u.Color, k.Color);
-            ToonShaders.Set(shader, u.HColor, k.HColor);
-            ToonShaders.Set(shader, u.SColor, k.SColor);
-            ToonShaders.Set(shader, u.RimColor, k.RimColor);
-            ToonShaders.Set(shader, u.OffsetPB, k.Offset);
-            Raylib.DrawMeshInstanced(_meshes[k.Primitive], _shaders.MaterialFor(k.Kind), g.Transforms, g.Count);
+            Rlgl.EnableShader(shader.Id);
+            SetVec4(u.Color, k.Color);
+            SetVec4(u.HColor, k.HColor);
+            SetVec4(u.SColor, k.SColor);
+            SetVec4(u.RimColor, k.RimColor);
+            SetVec4(u.OffsetPB, k.Offset);
+            if (u.Texture >= 0)
+            {
+                int slot = 0;
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.EnableTexture(_shaders.BlockSheet.Id);
+                Rlgl.SetUniform(u.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+            }
+            _instances.Draw(_meshes[k.Primitive], u.Instance, g.Start, g.Count);
+            if (u.Texture >= 0)
+            {
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.DisableTexture();
+            }
             DrawCalls++;
         }
+        Rlgl.DisableShader();
     }
+
+    static unsafe void SetVec4(int location, Vector4 v)
+    {
+        if (location >= 0) Rlgl.SetUniform(location, &v, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    public void Dispose() => _instances.Dispose();
 
     static GroupKey Key(MeshRenderer r, MeshPart part, Engine.Material material)
     {
@@ -125,6 +167,7 @@ public sealed class MeshBatcher
         if (g.Count == 0)
         {
             g.LastFrame = _frame;
+            g.Nearest = float.MaxValue;
             _used.Add(g);
         }
         return g;
@@ -193,7 +236,9 @@ public sealed class MeshBatcher
         public readonly bool Transparent;
         public Matrix4x4[] Transforms = new Matrix4x4[8];
         public int Count;
+        public int Start;
         public int LastFrame;
+        public float Nearest;
 
         public Group(GroupKey key)
         {

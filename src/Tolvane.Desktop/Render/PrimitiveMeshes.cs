@@ -35,13 +35,15 @@ public sealed class PrimitiveMeshes : IDisposable
     public static MeshBuilder Build(Primitive p) => p switch
     {
         Primitive.Cube => Cube(),
-        Primitive.Sphere => Capsule(0f, 16, 24),
-        Primitive.Cylinder => Cylinder(0.5f, 0.5f, 24),
-        Primitive.Cone => Cylinder(0.5f, 0f, 24),
-        Primitive.Capsule => Capsule(1f, 16, 24),
+        // Triangles cost more than pixels on a software renderer: round shapes stay coarse, and the
+        // toon shading hides the facets.
+        Primitive.Sphere => Capsule(0f, 12, 18),
+        Primitive.Cylinder => Cylinder(0.5f, 0.5f, 18),
+        Primitive.Cone => Cylinder(0.5f, 0f, 18),
+        Primitive.Capsule => Capsule(1f, 12, 18),
         Primitive.Plane => Plane(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
         Primitive.Quad => Plane(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
-        Primitive.Torus => Torus(0.375f, 0.125f, 32, 12),
+        Primitive.Torus => Torus(0.375f, 0.125f, 24, 10),
         _ => Cube(),
     };
 

@@ -36,10 +36,12 @@ public sealed class SceneRenderer : IDisposable
         var render = scene?.Render;
         var background = render != null ? render.fogColor : new Engine.Color(0.6f, 0.75f, 0.9f);
         Raylib.ClearBackground(RaylibColors.From(background, opaque: true));
-        if (scene == null) return;
-
-        var camera = scene.MainCamera;
-        if (camera == null || !camera.isActiveAndEnabled) return;
+        var camera = scene?.MainCamera;
+        if (scene == null || camera == null || !camera.isActiveAndEnabled)
+        {
+            _batcher.Skip();
+            return;
+        }
         SkyPainter.Draw(SkyPainter.FindFor(camera), width, height);
         Rlgl.DrawRenderBatchActive();
 
@@ -49,11 +51,12 @@ public sealed class SceneRenderer : IDisposable
         float far = MathF.Max(near + 0.1f, camera.farClipPlane);
         var view = WorldView.View(cam);
         var projection = WorldView.Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far);
-        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(view, projection));
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        var frustum = Frustum.FromViewProjection(viewProjection);
 
         Begin3D(view, projection);
-        _batcher.Collect(scene, frustum);
-        _shaders.SetFrame(cam.Position, render!);
+        _batcher.Collect(scene, frustum, cam.Position);
+        _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
         DrawParticles(scene);
         _batcher.DrawTransparent();
@@ -104,6 +107,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batcher.Dispose();
         _shaders.Dispose();
         _meshes.Dispose();
     }

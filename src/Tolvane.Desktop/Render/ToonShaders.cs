@@ -10,13 +10,15 @@ public enum ShaderKind { Toon, Blocks, Unlit }
 /// <summary>Uniform locations of one shader program.</summary>
 public struct ShaderUniforms
 {
-    public int Color, HColor, SColor, RimColor, OffsetPB;
-    public int LightDirection, LightColor, ViewPosition, FogColor, FogRange;
+    public int Color, HColor, SColor, RimColor, OffsetPB, Texture;
+    public int LightDirection, LightColor, ViewPosition, FogColor, FogRange, Mvp;
+    /// <summary>First of the four attribute locations of the instance's model matrix.</summary>
+    public int Instance;
 }
 
 /// <summary>
 /// The toon / rim shader in its three variants, all drawn instanced (the model matrix comes per
-/// instance in the <c>instanceTransform</c> attribute). Lighting works in the game's own world frame:
+/// instance in the <c>instanceTransform</c> attribute, the view-projection in <c>mvp</c>). Lighting works in the game's own world frame:
 /// the view matrix alone mirrors z for the window layer, so positions, normals and the light
 /// direction need no flipping here.
 /// </summary>
@@ -37,8 +39,11 @@ public sealed class ToonShaders : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            // Scaled blocks and rotated parts: normals go through the inverse transpose.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // Normals of a rotated, unevenly scaled object: the inverse transpose, which for a
+            // rotation times a scale is the matrix itself with each axis divided by its squared length.
+            mat3 m = mat3(instanceTransform);
+            vec3 axes2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(axes2, vec3(1e-8)));
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
@@ -104,19 +109,18 @@ public sealed class ToonShaders : IDisposable
 
     readonly Shader[] _shaders = new Shader[3];
     readonly ShaderUniforms[] _uniforms = new ShaderUniforms[3];
-    readonly Raylib_cs.Material[] _materials = new Raylib_cs.Material[3];
 
     public ToonShaders(Texture2D blockSheet, Log log)
     {
+        BlockSheet = blockSheet;
         Load(ShaderKind.Toon, "", log);
         Load(ShaderKind.Blocks, "#define BLOCKS\n", log);
         Load(ShaderKind.Unlit, "#define UNLIT\n", log);
-        unsafe { _materials[(int)ShaderKind.Blocks].Maps[(int)MaterialMapIndex.Albedo].Texture = blockSheet; }
     }
 
+    public Texture2D BlockSheet { get; }
     public Shader this[ShaderKind k] => _shaders[(int)k];
     public ref readonly ShaderUniforms Uniforms(ShaderKind k) => ref _uniforms[(int)k];
-    public Raylib_cs.Material MaterialFor(ShaderKind k) => _materials[(int)k];
 
     public static ShaderKind KindOf(Engine.Material m) => m.Shader switch
     {
@@ -125,15 +129,11 @@ public sealed class ToonShaders : IDisposable
         _ => ShaderKind.Toon,
     };
 
-    unsafe void Load(ShaderKind kind, string defines, Log log)
+    void Load(ShaderKind kind, string defines, Log log)
     {
         var shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + defines + Fragment);
         string name = kind.ToString();
         if (!Raylib.IsShaderValid(shader)) log.Warning($"the {name} shader did not compile; objects drawn with it will look wrong");
-
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] < 0) log.Warning($"{name} shader: no attribute instanceTransform");
-        if (shader.Locs[(int)ShaderLocationIndex.MatrixMvp] < 0) log.Warning($"{name} shader: no uniform mvp");
 
         int Loc(string uniform)
         {
@@ -142,7 +142,10 @@ public sealed class ToonShaders : IDisposable
             return at;
         }
 
-        var u = new ShaderUniforms { HColor = -1, SColor = -1, RimColor = -1, OffsetPB = -1, LightDirection = -1, LightColor = -1 };
+        var u = new ShaderUniforms { HColor = -1, SColor = -1, RimColor = -1, OffsetPB = -1, Texture = -1, LightDirection = -1, LightColor = -1 };
+        u.Instance = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        if (u.Instance < 0) log.Warning($"{name} shader: attribute instanceTransform not found");
+        u.Mvp = Loc("mvp");
         u.Color = Loc("_Color");
         u.ViewPosition = Loc("viewPosition");
         u.FogColor = Loc("fogColor");
@@ -158,18 +161,14 @@ public sealed class ToonShaders : IDisposable
         if (kind == ShaderKind.Blocks)
         {
             u.OffsetPB = Loc("_OffsetPB");
-            if (shader.Locs[(int)ShaderLocationIndex.MapAlbedo] < 0) log.Warning($"{name} shader: no sampler texture0");
+            u.Texture = Loc("texture0");
         }
-
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
         _shaders[(int)kind] = shader;
         _uniforms[(int)kind] = u;
-        _materials[(int)kind] = material;
     }
 
-    /// <summary>Values shared by every draw of a frame.</summary>
-    public void SetFrame(Vector3 viewPosition, RenderSettings render)
+    /// <summary>Values shared by every draw of a frame: the view-projection, the eye, fog and light.</summary>
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 viewPosition, RenderSettings render)
     {
         var fog = render.fog ? new Vector4(render.fogColor.r, render.fogColor.g, render.fogColor.b, 1f) : Vector4.Zero;
         var range = new Vector2(render.fogStartDistance, render.fogEndDistance);
@@ -179,6 +178,7 @@ public sealed class ToonShaders : IDisposable
         {
             var s = _shaders[i];
             ref var u = ref _uniforms[i];
+            if (u.Mvp >= 0) Raylib.SetShaderValueMatrix(s, u.Mvp, viewProjection);
             Set(s, u.ViewPosition, viewPosition);
             Set(s, u.FogColor, fog);
             Set(s, u.FogRange, range);
@@ -204,7 +204,7 @@ public sealed class ToonShaders : IDisposable
 
     public void Dispose()
     {
-        // Unloading a material also unloads its shader and its own textures (the block sheet).
-        for (int i = 0; i < _materials.Length; i++) Raylib.UnloadMaterial(_materials[i]);
+        foreach (var s in _shaders) Raylib.UnloadShader(s);
+        Raylib.UnloadTexture(BlockSheet);
     }
 }
