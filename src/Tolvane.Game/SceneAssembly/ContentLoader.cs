@@ -43,6 +43,7 @@ public static class ContentLoader
         content.PoolGroups = LoadPool(folder);
         content.Tuning = LoadTuning(folder);
         content.Field = FieldTuning.Load(folder);
+        content.Player = PlayerTuning.Load(folder);
         return content;
     }
 

@@ -11,6 +11,8 @@ public sealed class GameContent
     public PoolGroupContent[] PoolGroups = Array.Empty<PoolGroupContent>();
     public TuningContent Tuning = new();
     public FieldTuning Field = new();
+    /// <summary>Checked with the rest, so a bad player file also stops the start before the save is opened.</summary>
+    public PlayerTuning? Player;
 }
 
 /// <summary>One authored pool group; its templates are named by kind and made per scene.</summary>

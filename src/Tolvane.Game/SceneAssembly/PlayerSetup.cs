@@ -19,7 +19,7 @@ public static class PlayerSetup
 
     /// <summary>The game scene's player, with the tuning read from the scene's content folder.</summary>
     public static PlayerController Install(GameSceneParts parts)
-        => Install(parts.Scene, PlayerTuning.Load(parts.Content.Folder), parts.CameraRig);
+        => Install(parts.Scene, parts.Content.Player ?? PlayerTuning.Load(parts.Content.Folder), parts.CameraRig);
 
     /// <param name="rig">The camera rig to fit with views; by default the scene's.</param>
     public static PlayerController Install(Scene scene, PlayerTuning tuning, CameraController? rig = null)
