@@ -39,6 +39,16 @@ public sealed class GameSession
         }
         _stdout.WriteLine($"Data folder: {dataFolder}");
 
+        // Content is read and checked before the save is opened: bad content never touches a player's progress.
+        GameContent content;
+        try { content = ContentLoader.Load(o.ContentDir ?? ContentLoader.DefaultFolder); }
+        catch (ContentException e)
+        {
+            _stderr.WriteLine($"tolvane: the game's content is not valid: {e.Message}");
+            _stderr.WriteLine("Nothing was saved or changed. Fix the file, or name another content folder with --content DIR.");
+            return 3;
+        }
+
         var log = new Log();
         log.AddSink(new TextLogSink(_stdout, colours: true));
         if (o.LogPath != null)
@@ -58,7 +68,7 @@ public sealed class GameSession
             if (o.DebugKeys) rt.Flags.Add("debug-keys");
 
             using var signals = QuitSignals.Listen();
-            return o.Headless ? RunHeadless(rt, signals) : RunWindowed(rt, signals);
+            return o.Headless ? RunHeadless(rt, signals, content) : RunWindowed(rt, signals, content);
         }
         finally
         {
@@ -67,58 +77,88 @@ public sealed class GameSession
         }
     }
 
-    int RunHeadless(Runtime rt, QuitSignals signals)
+    int RunHeadless(Runtime rt, QuitSignals signals, GameContent content)
     {
         var o = _options;
         if (o.ScreenshotPath != null)
             _stdout.WriteLine($"Nothing to capture in a headless run: no screenshot is written to {o.ScreenshotPath}.");
 
         var host = new HeadlessHost(rt, o.HeadlessTimeStep, new ScriptedInput(_script));
-        if (!TryLoadScene(host, rt)) return 1;
+        if (!TryLoadScene(host, rt, content)) return 1;
 
-        for (int frame = 0; o.Frames is not int max || frame < max; frame++)
+        int status = Guarded(rt, () =>
         {
-            if (host.QuitRequested || signals.QuitRequested) break;
-            host.StepFrame();
-        }
-        host.Quit();
-        return 0;
-    }
-
-    int RunWindowed(Runtime rt, QuitSignals signals)
-    {
-        var o = _options;
-        using var window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa }, rt.Log);
-        var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
-        var host = new GameHost(rt, input);
-        if (!TryLoadScene(host, rt)) return 1;
-
-        int status = 0;
-        for (int frame = 1; ; frame++)
-        {
-            window.FollowFrameRate(rt.Clock);
-            host.Step(o.TimeStep ?? window.FrameTime);
-            window.DrawFrame(host.Scene);
-            window.WatchFocus(host);
-
-            bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested;
-            if (!last) continue;
-            if (o.ScreenshotPath != null && !window.Capture(o.ScreenshotPath, out var error))
+            for (int frame = 0; o.Frames is not int max || frame < max; frame++)
             {
-                _stderr.WriteLine($"tolvane: could not write the screenshot {o.ScreenshotPath}: {error}");
-                status = 1;
+                if (host.QuitRequested || signals.QuitRequested) break;
+                host.StepFrame();
             }
-            break;
-        }
+            return 0;
+        });
         host.Quit();
         return status;
     }
 
-    bool TryLoadScene(GameHost host, Runtime rt)
+    int RunWindowed(Runtime rt, QuitSignals signals, GameContent content)
+    {
+        var o = _options;
+        DesktopWindow window;
+        try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa }, rt.Log); }
+        catch (InvalidOperationException e)
+        {
+            _stderr.WriteLine($"tolvane: {e.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
+            var host = new GameHost(rt, input);
+            if (!TryLoadScene(host, rt, content)) return 1;
+
+            int status = Guarded(rt, () =>
+            {
+                for (int frame = 1; ; frame++)
+                {
+                    window.FollowFrameRate(rt.Clock);
+                    host.Step(o.TimeStep ?? window.FrameTime);
+                    window.DrawFrame(host.Scene);
+                    window.WatchFocus(host);
+
+                    bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested;
+                    if (!last) continue;
+                    if (o.ScreenshotPath != null && !window.Capture(o.ScreenshotPath, out var error))
+                    {
+                        _stderr.WriteLine($"tolvane: could not write the screenshot {o.ScreenshotPath}: {error}");
+                        return 1;
+                    }
+                    return 0;
+                }
+            });
+            host.Quit();
+            return status;
+        }
+    }
+
+    /// <summary>
+    /// Runs the frame loop; a failure of our own (components' failures are caught by the host) is
+    /// logged and still ends in the quit path, so what the player has is written.
+    /// </summary>
+    int Guarded(Runtime rt, Func<int> loop)
+    {
+        try { return loop(); }
+        catch (Exception e)
+        {
+            rt.Log.Exception(e, "the frame loop");
+            _stderr.WriteLine($"tolvane: stopped by an error: {e.Message}");
+            return 1;
+        }
+    }
+
+    bool TryLoadScene(GameHost host, Runtime rt, GameContent content)
     {
         try
         {
-            host.LoadScene(r => Program.BuildScene(r, _options));
+            host.LoadScene(r => Program.BuildScene(r, content));
             return true;
         }
         catch (Exception e)

@@ -51,11 +51,8 @@ public static class Program
         return new GameSession(options, script, stdout, stderr).Run();
     }
 
-    /// <summary>
-    /// The one place that decides which scene a run shows. For now the first scene; the game scene
-    /// takes its place once it is assembled.
-    /// </summary>
-    public static Scene BuildScene(Runtime rt, GameOptions options) => FirstScene.Build(rt);
+    /// <summary>The one place that decides which scene a run shows: the game, from checked content.</summary>
+    public static Scene BuildScene(Runtime rt, GameContent content) => GameScene.Build(rt, new GameSceneOptions { Content = content });
 
     internal static int UsageError(TextWriter stderr, string what)
     {
