@@ -20,7 +20,6 @@ public sealed class MeshBatcher : IDisposable
     readonly Dictionary<GroupKey, Group> _groups = new();
     readonly List<Group> _used = new();
     readonly List<GroupKey> _stale = new();
-    readonly Dictionary<Engine.Mesh, (Vector3 centre, float radius)> _bounds = new(ReferenceEqualityComparer.Instance);
     readonly Engine.Material _fallback = new("Fallback");
     int _frame;
 
@@ -69,7 +68,7 @@ public sealed class MeshBatcher : IDisposable
                 var part = parts[p];
                 var material = part.Material ?? r.sharedMaterial ?? _fallback;
                 var group = GroupFor(Key(r, part, material));
-                group.Add(part.Local * world);
+                group.Add(WorldView.ToRaylib(part.Local * world));
                 if (near < group.Nearest) group.Nearest = near;
             }
         }
@@ -173,9 +172,9 @@ public sealed class MeshBatcher : IDisposable
         return g;
     }
 
-    (Vector3 centre, float radius) BoundsOf(Engine.Mesh mesh)
+    /// <summary>A sphere around a mesh's parts in its own space (worked out each time: parts may move).</summary>
+    static (Vector3 centre, float radius) BoundsOf(Engine.Mesh mesh)
     {
-        if (_bounds.TryGetValue(mesh, out var b)) return b;
         var parts = mesh.Parts;
         var centre = Vector3.Zero;
         for (int i = 0; i < parts.Count; i++) centre += parts[i].Local.Translation;
@@ -187,9 +186,7 @@ public sealed class MeshBatcher : IDisposable
             float reach = Vector3.Distance(m.Translation, centre) + PrimitiveMeshes.BoundingRadius(parts[i].Primitive) * MaxScale(m);
             radius = MathF.Max(radius, reach);
         }
-        b = (centre, radius);
-        _bounds[mesh] = b;
-        return b;
+        return (centre, radius);
     }
 
     static float MaxScale(in Matrix4x4 m)
@@ -207,7 +204,6 @@ public sealed class MeshBatcher : IDisposable
         foreach (var (key, g) in _groups)
             if (_frame - g.LastFrame > PruneInterval) _stale.Add(key);
         foreach (var key in _stale) _groups.Remove(key);
-        if (_bounds.Count > 4096) _bounds.Clear();
     }
 
     readonly struct GroupKey : IEquatable<GroupKey>

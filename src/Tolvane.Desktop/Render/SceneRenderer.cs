@@ -27,7 +27,7 @@ public sealed class SceneRenderer : IDisposable
         _batcher = new MeshBatcher(_meshes, _shaders);
     }
 
-    /// <summary>The camera of the last frame, in the game's world coordinates.</summary>
+    /// <summary>The camera of the last frame, in the window layer's (mirrored) coordinates.</summary>
     public Camera3D Camera { get; private set; }
     public MeshBatcher Batcher => _batcher;
 
@@ -52,10 +52,11 @@ public sealed class SceneRenderer : IDisposable
         var view = WorldView.View(cam);
         var projection = WorldView.Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far);
         var viewProjection = Raymath.MatrixMultiply(view, projection);
-        var frustum = Frustum.FromViewProjection(viewProjection);
+        // Culling works on our own coordinates: mirror first, then view and project.
+        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(WorldView.MirrorZ, viewProjection));
 
         Begin3D(view, projection);
-        _batcher.Collect(scene, frustum, cam.Position);
+        _batcher.Collect(scene, frustum, camera.transform.position);
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
         DrawParticles(scene);
@@ -63,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         End3D();
     }
 
-    /// <summary>As the window layer's own 3D mode, but with our view (mirror included) and clip planes.</summary>
+    /// <summary>As the window layer's own 3D mode, but with the camera's own clip planes and front faces culled.</summary>
     static void Begin3D(in Matrix4x4 view, in Matrix4x4 projection)
     {
         Rlgl.DrawRenderBatchActive();

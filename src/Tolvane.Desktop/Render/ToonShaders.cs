@@ -18,9 +18,8 @@ public struct ShaderUniforms
 
 /// <summary>
 /// The toon / rim shader in its three variants, all drawn instanced (the model matrix comes per
-/// instance in the <c>instanceTransform</c> attribute, the view-projection in <c>mvp</c>). Lighting works in the game's own world frame:
-/// the view matrix alone mirrors z for the window layer, so positions, normals and the light
-/// direction need no flipping here.
+/// instance in the <c>instanceTransform</c> attribute, the view-projection in <c>mvp</c>). Everything
+/// arrives mirrored for the window layer (see <see cref="WorldView"/>), so lighting runs in that frame.
 /// </summary>
 public sealed class ToonShaders : IDisposable
 {
@@ -167,12 +166,12 @@ public sealed class ToonShaders : IDisposable
         _uniforms[(int)kind] = u;
     }
 
-    /// <summary>Values shared by every draw of a frame: the view-projection, the eye, fog and light.</summary>
+    /// <summary>Values shared by every draw of a frame: the view-projection, the eye (window layer's frame), fog and light.</summary>
     public void SetFrame(in Matrix4x4 viewProjection, Vector3 viewPosition, RenderSettings render)
     {
         var fog = render.fog ? new Vector4(render.fogColor.r, render.fogColor.g, render.fogColor.b, 1f) : Vector4.Zero;
         var range = new Vector2(render.fogStartDistance, render.fogEndDistance);
-        var light = render.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(render.lightDirection) : -Vector3.UnitY;
+        var light = WorldView.ToRaylib(render.lightDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(render.lightDirection) : -Vector3.UnitY);
         var lightColor = new Vector3(render.lightColor.r, render.lightColor.g, render.lightColor.b);
         for (int i = 0; i < _shaders.Length; i++)
         {

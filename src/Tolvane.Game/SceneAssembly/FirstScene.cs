@@ -273,7 +273,7 @@ public static class FirstScene
         }
     }
 
-    /// <summary>Writes the pointer and the keys to the log, so a run's input can be followed.</summary>
+    /// <summary>Writes the pointer, the keys and the quit to the log, so a run can be followed.</summary>
     public sealed class InputEcho : Component
     {
         static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
@@ -285,6 +285,8 @@ public static class FirstScene
             foreach (var k in Keys)
                 if (Input.GetKeyDown(k)) Log.Write($"frame {Time.FrameCount}: key {k} down");
         }
+
+        protected override void OnApplicationQuit() => Log.Write($"frame {Time.FrameCount}: quit");
 
         static string Point(Vector2 p) => FormattableString.Invariant($"({p.X:0}, {p.Y:0})");
     }

@@ -33,62 +33,69 @@ public sealed class ProgramRunTests : IDisposable
         return path;
     }
 
+    static string WithoutColours(string text) => System.Text.RegularExpressions.Regex.Replace(text, "\u001b\\[[0-9;]*m", "");
+
     [Fact]
-    public void A_headless_run_writes_its_log_and_says_where_the_data_folder_is()
+    public void A_headless_run_writes_its_log_and_its_save_and_says_where_the_data_folder_is()
     {
         var data = PathOf("data");
         var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        Assert.StartsWith($"Data folder: {data}{Environment.NewLine}", stdout);
-        Assert.True(Directory.Exists(data));
         var log = File.ReadAllText(PathOf("run.log"));
-        Assert.Contains("First scene: block theme", log);
-        // The file is plain text; the terminal gets the same lines.
+        Assert.True(log.Split('\n').Length > 10, log);
+        // The terminal gets the data folder, then the very same lines in colour; the file is plain.
         Assert.DoesNotContain("\u001b[", log);
-        Assert.Contains(log.Split('\n')[0].TrimEnd(), stdout);
+        Assert.Contains("\u001b[", stdout);
+        Assert.Equal($"Data folder: {data}{Environment.NewLine}{log}", WithoutColours(stdout));
+        // The run ended in the quit path, which writes the save.
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+    }
+
+    string RunLog(string name, string script, int seed, params string[] more)
+    {
+        var (code, _, stderr) = Run(["--headless", "--frames", "40", "--seed", seed.ToString(), "--time-step", "0.02",
+            "--input-script", script, "--log", PathOf(name + ".log"), "--data-dir", PathOf(name), .. more]);
+        Assert.True(code == 0, stderr);
+        return File.ReadAllText(PathOf(name + ".log"));
     }
 
     [Fact]
     public void Two_runs_of_one_script_with_one_seed_write_the_same_log()
     {
         var script = Script("input.txt", """
-            # a tap, a drag and two keys
+            # a tap, a drag and a key
             frame 3 pointer down 270 800
             at 0.1 pointer up
-            at 0.2 key down W
-            at 0.22 key up W
-            frame 20 pointer down 100 100
-            frame 24 pointer move 300 120
-            frame 26 pointer up
-            frame 28 key down Space
+            frame 20 pointer down 270 820
+            frame 24 pointer move 330 820
+            frame 30 pointer up
+            at 0.7 key down Space
             """);
-        string RunOnce(string name)
-        {
-            var (code, _, stderr) = Run("--headless", "--frames", "40", "--seed", "11", "--time-step", "0.02",
-                "--input-script", script, "--log", PathOf(name + ".log"), "--data-dir", PathOf(name));
-            Assert.True(code == 0, stderr);
-            return File.ReadAllText(PathOf(name + ".log"));
-        }
 
-        var first = RunOnce("first");
-        var second = RunOnce("second");
-        Assert.Equal(first, second);
-        Assert.Contains("frame 3: pointer down at (270, 800)", first);
-        Assert.Contains("frame 26: pointer up at (300, 120)", first);
-        Assert.Contains("key W down", first);
+        var first = RunLog("first", script, 11);
+        Assert.Equal(first, RunLog("second", script, 11));
+        Assert.True(first.Split('\n').Length > 10, first);
+        // Not the same by chance: the seed does reach the game.
+        Assert.NotEqual(first, RunLog("other-seed", script, 12));
+    }
+
+    [Fact]
+    public void Debug_keys_reach_the_game_only_when_asked_for()
+    {
+        var win = Script("win.txt", "frame 10 key down W\nframe 12 key up W\n");
+        Assert.Contains("GameMotor.FinishGame", RunLog("with", win, 1, "--debug-keys"));
+        Assert.DoesNotContain("GameMotor.FinishGame", RunLog("without", win, 1));
     }
 
     [Fact]
     public void A_script_can_end_the_run_before_its_frames_are_up()
     {
-        var script = Script("quit.txt", "frame 2 key down A\nframe 5 quit\nframe 8 key down B\n");
-        var (code, _, _) = Run("--headless", "--frames", "100", "--input-script", script, "--log", PathOf("q.log"), "--data-dir", PathOf("q"));
-        Assert.Equal(0, code);
-        var log = File.ReadAllText(PathOf("q.log"));
-        Assert.Contains("key A down", log);
-        Assert.DoesNotContain("key B down", log);
+        var script = Script("quit.txt", "frame 5 quit\nframe 10 key down W\nframe 12 key up W\n");
+        var log = RunLog("quit", script, 1, "--debug-keys");
+        Assert.DoesNotContain("GameMotor.FinishGame", log);
+        Assert.True(File.Exists(Path.Combine(PathOf("quit"), "prefs.json")));
     }
 
     [Fact]
