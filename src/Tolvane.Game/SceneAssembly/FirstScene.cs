@@ -4,9 +4,10 @@ using Tolvane.Engine;
 namespace Tolvane;
 
 /// <summary>
-/// The scene the program shows until the game scene takes over: the home base on its platform above
-/// a few rows of coloured blocks, some of them cracked, under a gradient sky with fog in the sky's
-/// colour. The block colours come from one of a few themes, picked with the run's random numbers.
+/// A small scene that needs no content: the home base on its platform above a few rows of coloured
+/// blocks, some of them cracked, under a gradient sky with fog in the sky's colour. The program
+/// showed it before the game scene was assembled; the drawing bench still draws it. The block
+/// colours come from one of a few themes, picked with the run's random numbers.
 /// </summary>
 public static class FirstScene
 {
