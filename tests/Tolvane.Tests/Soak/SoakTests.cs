@@ -9,7 +9,7 @@ namespace Tolvane.Tests.Soak;
 /// Minutes of seeded random input on the real game scene, headless, with the debug keys on: taps and
 /// drags anywhere, the stick dragged far to the sides and down, arrow keys, the debug keys, frozen
 /// time and a quit and restart on the same data folder, checking the game's invariants as it goes.
-/// TOLVANE_SOAK_MINUTES (and TOLVANE_SOAK_SEED) run a longer soak by hand.
+/// TOLVANE_SOAK_MINUTES (with TOLVANE_SOAK_SEED, and TOLVANE_SOAK_STEP for another time step) run a longer soak by hand.
 /// </summary>
 public class SoakTests
 {
@@ -25,7 +25,7 @@ public class SoakTests
     public void Random_input_over_minutes_of_play_keeps_the_game_whole(int seed)
     {
         using var soak = new SoakRun(seed);
-        soak.Run(minutes: 15f);
+        soak.Run(minutes: 30f);
         _out.WriteLine(soak.Summary());
         _out.WriteLine(soak.PoolByLayer());
         // The soak is only worth its time if the random input reaches the digger and digs.
@@ -48,10 +48,11 @@ public class SoakTests
 /// <summary>One soak: a game on a fresh data folder, restarted once on the same folder half way.</summary>
 sealed class SoakRun : IDisposable
 {
-    const float Dt = 0.05f;
+    static readonly float Dt = float.Parse(Environment.GetEnvironmentVariable("TOLVANE_SOAK_STEP") ?? "0.05", CultureInfo.InvariantCulture);
     const int CheckEvery = 4;
     static readonly string[] BlockLayers = { "RegularCube", "MediumCube", "HardCube", "NotDigable" };
     static readonly string[] PoolLayers = { "RegularCube", "MediumCube", "HardCube", "NotDigable", "Collectible", "Cannonball", "Enemy", "EnemyCannon", "EnemyBullet", "FX" };
+    static readonly Quaternion Parked = MathX.Euler(0f, 0f, -90f);
     static readonly Key[] Arrows = { Key.Left, Key.Right, Key.Up, Key.Down };
     static readonly Key[] OtherKeys = { Key.Space, Key.Escape, Key.Enter, Key.A, Key.Alpha1 };
 
@@ -155,6 +156,17 @@ sealed class SoakRun : IDisposable
         var stored = StoredRecord();
         Assert.NotNull(stored);
         AssertRecordHolds(stored!, atQuit, "after the run");
+
+        // The analytics file is whole: one JSON event a line, one level result for each finished game.
+        var lines = File.ReadAllLines(Path.Combine(_folder, JsonLinesAnalyticsService.FileName));
+        int results = 0;
+        foreach (var line in lines)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var name = doc.RootElement.GetProperty("event").GetString();
+            if (name is "level_complete" or "level_fail") results++;
+        }
+        Assert.Equal(Wins + Losses, results);
     }
 
     // ---- input ----
@@ -280,6 +292,8 @@ sealed class SoakRun : IDisposable
         _lastWin = null;
         _finishedFrames = 0;
         Assert.True(Motor.gameState == GameState.PLAYING, At("the next game did not start: " + Motor.gameState));
+        // Every finished game is counted in the stored statistics, across restarts too.
+        Assert.Equal(Wins + Losses, PlayerStatsManager.GetPlayedGamesCount());
     }
 
     // ---- the quit and restart ----
@@ -354,6 +368,8 @@ sealed class SoakRun : IDisposable
         if (p.State != _lastState) { _lastState = p.State; Changed(); }
         Assert.True(p.State is PlayerStates.OnBase or PlayerStates.OnVehicle or PlayerStates.OnBattle, At("player state " + p.State));
         Assert.True(Finite(p.transform.position) && Finite(p.playerBody!.transform.position), At("player at " + p.transform.position));
+        var cam = CameraController.Instance;
+        Assert.True(Finite(cam.transform.position) && Finite(cam.camera!.transform.position), At("camera at " + cam.camera!.transform.position));
         Assert.InRange(p.collectedGemsAmount, 0, Math.Max(0, p.diggerCapacity));
 
         // Once everything has played out, what the player sees agrees with the player's state.
@@ -408,15 +424,20 @@ sealed class SoakRun : IDisposable
             case PlayerStates.OnBase:
                 Assert.True(body.activeSelf, At("on the base with the character hidden"));
                 Assert.True(Vector3.Distance(p.transform.position, PlayerSetup.StartPosition) < 1e-3f, At("on the base with the digger at " + p.transform.position));
+                Assert.True(MathF.Abs(Quaternion.Dot(p.transform.rotation, Parked)) > 0.9999f, At("on the base with the digger turned " + p.transform.eulerAngles));
                 var local = body.transform.localPosition;
-                Assert.True(MathF.Abs(local.X + 4.66f) < 1e-3f && MathF.Abs(local.Y) < 3.25f + 0.3f && MathF.Abs(local.Z - 0.16f) < 1e-3f,
+                // The walking bound is tested before a step, so one step may carry the character past it.
+                Assert.True(MathF.Abs(local.X + 4.66f) < 1e-3f && MathF.Abs(local.Y) < 3.25f + p.playerMoveSpeed * MathF.Min(Dt, Clock.MaxFrameTime) + 1e-3f && MathF.Abs(local.Z - 0.16f) < 1e-3f,
                     At("the character stands off the base at " + local));
                 Assert.True(MathF.Abs(body.transform.localScale.X - 1.25f) < 1e-3f, At("the character's scale " + body.transform.localScale));
                 Assert.True(rig.ActiveView == rig.baseCam, At("on the base, seen through " + rig.ActiveView?.name));
+                Assert.False(p.capacityFullArrow!.activeSelf, At("on the base with the capacity arrow shown"));
                 break;
             case PlayerStates.OnVehicle:
                 Assert.False(body.activeSelf, At("driving with the character shown on the base"));
                 Assert.True(rig.ActiveView == rig.diggingCam, At("driving, seen through " + rig.ActiveView?.name));
+                if (Motor.IsPlaying())
+                    Assert.True(p.capacityFullArrow!.activeSelf == (p.collectedGemsAmount == p.diggerCapacity), At($"the capacity arrow with {p.collectedGemsAmount} of {p.diggerCapacity} gems"));
                 break;
             case PlayerStates.OnBattle:
                 Assert.True(rig.ActiveView == rig.fightCam, At("at the cannon, seen through " + rig.ActiveView?.name));
