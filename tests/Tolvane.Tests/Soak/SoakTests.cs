@@ -45,7 +45,7 @@ public class SoakTests
     }
 }
 
-/// <summary>One soak: a game on a fresh data folder, restarted once on the same folder half way.</summary>
+/// <summary>One soak: a game on a fresh data folder, quit and restarted on the same folder half way and now and then at random.</summary>
 sealed class SoakRun : IDisposable
 {
     static readonly float Dt = float.Parse(Environment.GetEnvironmentVariable("TOLVANE_SOAK_STEP") ?? "0.05", CultureInfo.InvariantCulture);
