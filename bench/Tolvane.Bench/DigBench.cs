@@ -41,7 +41,7 @@ public static class DigBench
             Console.WriteLine("dig: frames must be at least 1, warmup at least 0");
             return 2;
         }
-        content ??= FindContent();
+        content ??= BenchTools.FindContent();
         if (content == null)
         {
             Console.WriteLine("dig: no content folder found; pass --content DIR");
@@ -101,7 +101,7 @@ public static class DigBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
-            ms[f] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+            ms[f] = BenchTools.MsSince(t0);
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
         }
         double bytesPerFrame = (double)bytes / frames;
@@ -109,7 +109,7 @@ public static class DigBench
         host.Quit();
 
         Array.Sort(ms);
-        return new Result(blocks, hits, gems, ms[frames / 2], ms[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], ms[^1], bytesPerFrame);
+        return new Result(blocks, hits, gems, BenchTools.Median(ms), BenchTools.Percentile(ms, 0.99), ms[^1], bytesPerFrame);
     }
 
     static int CollectedGems(PlayerController p)
@@ -168,16 +168,5 @@ public static class DigBench
             frame.PointerPosition = At;
             frame.KeysHeld[(int)Key.Right] = Right;
         }
-    }
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                string c = Path.Combine(d.FullName, "content");
-                if (File.Exists(Path.Combine(c, PlayerTuning.File))) return c;
-            }
-        return null;
     }
 }

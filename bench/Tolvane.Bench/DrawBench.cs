@@ -91,7 +91,7 @@ public static class DrawBench
         if (shot != null && !window.Capture(shot, out var error)) Console.Error.WriteLine($"draw: no screenshot {shot}: {error}");
         host.Quit();
         Array.Sort(times);
-        return (times[frames / 2], times[Math.Min(frames - 1, (int)(frames * 0.99))]);
+        return (BenchTools.Median(times), BenchTools.Percentile(times, 0.99));
     }
 
     /// <summary>

@@ -50,7 +50,7 @@ public static class FieldBench
             Console.WriteLine("field: frames and rebuilds must be at least 1, warmup at least 0");
             return 2;
         }
-        content ??= FindContent();
+        content ??= BenchTools.FindContent();
         if (content == null)
         {
             Console.WriteLine("field: no content folder found; pass --content DIR");
@@ -88,7 +88,7 @@ public static class FieldBench
 
         long t0 = Stopwatch.GetTimestamp();
         host.StepFrame(); // the pool fills and the level manager starts the first game
-        double firstMs = Ms(t0);
+        double firstMs = BenchTools.MsSince(t0);
 
         var hub = LevelManager.Instance.controller;
         var motor = GameMotor.Instance;
@@ -99,11 +99,11 @@ public static class FieldBench
         {
             t0 = Stopwatch.GetTimestamp();
             hub.CompleteLevel();
-            clear[n] = Ms(t0);
+            clear[n] = BenchTools.MsSince(t0);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             t0 = Stopwatch.GetTimestamp();
             motor.StartGameInstantly(false);
-            prepare[n] = Ms(t0);
+            prepare[n] = BenchTools.MsSince(t0);
             prepareBytes = Math.Min(prepareBytes, GC.GetAllocatedBytesForCurrentThread() - a0);
             host.StepFrame();
         }
@@ -120,7 +120,7 @@ public static class FieldBench
             BeforeFrame?.Invoke(host, warmup + f);
             t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
-            ms[f] = Ms(t0);
+            ms[f] = BenchTools.MsSince(t0);
         }
         double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - alloc0) / frames;
         host.Quit();
@@ -128,20 +128,7 @@ public static class FieldBench
         Array.Sort(ms);
         Array.Sort(clear);
         Array.Sort(prepare);
-        return new Result(blocks, gems, firstMs, clear[rebuilds / 2], prepare[rebuilds / 2], prepareBytes,
-            ms[frames / 2], ms[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], ms[^1], bytesPerFrame);
-    }
-
-    static double Ms(long since) => (Stopwatch.GetTimestamp() - since) * 1000.0 / Stopwatch.Frequency;
-
-    static string? FindContent()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-            {
-                string c = Path.Combine(d.FullName, "content");
-                if (File.Exists(Path.Combine(c, FieldTuning.File))) return c;
-            }
-        return null;
+        return new Result(blocks, gems, firstMs, BenchTools.Median(clear), BenchTools.Median(prepare), prepareBytes,
+            BenchTools.Median(ms), BenchTools.Percentile(ms, 0.99), ms[^1], bytesPerFrame);
     }
 }

@@ -127,20 +127,20 @@ public static class PoolBench
             double firstMs = sw.Elapsed.TotalMilliseconds;
 
             var lm = LevelManager.Instance;
-            var times = new List<double>();
-            for (int i = 0; i < 20; i++)
+            var times = new double[20];
+            for (int i = 0; i < times.Length; i++)
             {
                 lm.controller.CompleteLevel();   // the won field goes back to the pool
                 host.StepFrame();
                 sw.Restart();
                 GameMotor.Instance.StartGameInstantly(false);
-                times.Add(sw.Elapsed.TotalMilliseconds);
+                times[i] = sw.Elapsed.TotalMilliseconds;
                 host.StepFrame();
             }
-            times.Sort();
+            Array.Sort(times);
             Console.WriteLine($"level preparation, field {rows} x {content.Field.columnSize}, {PoolingManager.Instance.listPooledObjects.Count} pooled: "
                               + $"scene build {buildMs:0} ms, first frame (fill + first level) {firstMs:0} ms, "
-                              + $"next levels median {times[times.Count / 2]:0.00} ms, worst {times[^1]:0.00} ms");
+                              + $"next levels median {BenchTools.Median(times):0.00} ms, worst {times[^1]:0.00} ms");
         }
     }
 }

@@ -117,9 +117,8 @@ public static class SceneBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
-            long t1 = Stopwatch.GetTimestamp();
+            ms[f] = BenchTools.MsSince(t0);
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
-            ms[f] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
         }
         long allocTotal = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         int gcs = GC.CollectionCount(0) - gc0;
@@ -132,7 +131,7 @@ public static class SceneBench
             if (bytes[f] > worst) worst = bytes[f];
         }
         Array.Sort(ms);
-        double median = ms[frames / 2], p99 = ms[Math.Min(frames - 1, (int)Math.Ceiling(frames * 0.99) - 1)], max = ms[^1];
+        double median = BenchTools.Median(ms), p99 = BenchTools.Percentile(ms, 0.99), max = ms[^1];
         int enters = 0, exits = 0, hits = 0;
         foreach (var d in drivers) { enters += d.Enters; exits += d.Exits; hits += d.CastHits; }
         float sum = 0f;
