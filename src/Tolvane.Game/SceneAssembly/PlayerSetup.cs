@@ -12,8 +12,6 @@ namespace Tolvane;
 public static class PlayerSetup
 {
     public static readonly Vector3 StartPosition = PlayerTuning.ParkPosition;
-    static readonly Vector3 ParkedEuler = new(0f, 0f, -90f);
-    static readonly Vector3 BodyStandLocal = new(-4.66f, 0f, 0.16f);
     /// <summary>The deck's top, which the pads lie on, and the shaft's back wall, where the parking spot shows.</summary>
     const float DeckY = 0f, ShaftWallZ = 2.9f;
 
@@ -36,7 +34,7 @@ public static class PlayerSetup
         // ---- the player root: the digger, with the character standing on the base above it ----
         var root = scene.CreateObject("Player");
         root.transform.position = StartPosition;
-        root.transform.eulerAngles = ParkedEuler;
+        root.transform.eulerAngles = PlayerController.v3ParkedEuler;
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         var digCollider = root.AddComponent<SphereCollider>();
@@ -50,7 +48,7 @@ public static class PlayerSetup
 
         var character = models.BuildCharacter(scene, root.transform);
         var bodyGo = character.Body;
-        bodyGo.transform.localPosition = BodyStandLocal;
+        bodyGo.transform.localPosition = PlayerController.v3BodyStandLocal;
         bodyGo.transform.localScale = new Vector3(tuning.bodyScale);
         bodyGo.transform.eulerAngles = new Vector3(0f, 180f, 0f);
         var bodyCollider = bodyGo.AddComponent<BoxCollider>();
@@ -76,6 +74,7 @@ public static class PlayerSetup
         pc.diggerAnimator = diggerAnimator;
         pc.vehicleRigidbody = body;
         pc.playerMoveSpeed = tuning.playerMoveSpeed;
+        pc.bodyScale = tuning.bodyScale;
         pc.diggingRecoilStrength = tuning.diggingRecoilStrength;
         pc.cannonballSpeed = tuning.cannonballSpeed;
         pc.capacityFullArrow = arrow;

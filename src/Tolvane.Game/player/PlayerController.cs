@@ -26,17 +26,16 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
 
     /// <summary>Seconds of standing in a zone before it takes the player.</summary>
     const float ZoneDwellSeconds = 1.5f;
-    const float WalkBound = 3.25f;
+    const float WalkBound = PlayerTuning.WalkBound;
 
-    static readonly Vector3 v3StartPosition = new(0f, -4.7f, 1.21f);
-    static readonly Vector3 v3ParkedEuler = new(0f, 0f, -90f);
+    static readonly Vector3 v3StartPosition = PlayerTuning.ParkPosition;
+    internal static readonly Vector3 v3ParkedEuler = new(0f, 0f, -90f);
     /// <summary>The character's standing place on the base, relative to the parked digger.</summary>
-    static readonly Vector3 v3BodyStandLocal = new(-4.66f, 0f, 0.16f);
+    internal static readonly Vector3 v3BodyStandLocal = new(-4.66f, 0f, 0.16f);
     static readonly Vector3 v3BodyFaceCamera = new(0f, 180f, 0f);
     static readonly Vector3 v3BodyFaceRight = new(0f, 90f, 0f);
     static readonly Vector3 v3BodyFaceLeft = new(0f, -90f, 0f);
     static readonly Vector3 v3JumpTarget = new(0f, -4f, 0f);
-    const float BodyScale = 1.25f;
 
     internal PlayerStates playerState = PlayerStates.OnBase;
 
@@ -47,6 +46,8 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     internal Joystick? joystick;
     internal Rigidbody? vehicleRigidbody;
     internal float playerMoveSpeed = 3.4f;
+    /// <summary>The character's scale while it stands on the base; it comes back to it after every trip.</summary>
+    internal float bodyScale = 1.25f;
 
     internal float digZoneCounter, battleZoneCounter, baseZoneCounter, upgradeZoneCounter;
     internal bool onDigZone, onUpgradeZone, onFightZone, onBaseZone;
@@ -190,7 +191,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             var body = playerBody.transform;
             body.KillTweens();
             body.localPosition = v3BodyStandLocal;
-            body.localScale = new Vector3(BodyScale);
+            body.localScale = new Vector3(bodyScale);
             body.eulerAngles = v3BodyFaceCamera;
             playerBody.SetActive(true);
         }
@@ -329,7 +330,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             var body = playerBody.transform;
             body.eulerAngles = v3BodyFaceCamera;
             playerBody.SetActive(true);
-            body.ScaleTo(new Vector3(BodyScale), 0.25f);
+            body.ScaleTo(new Vector3(bodyScale), 0.25f);
             body.LocalMoveTo(v3BodyStandLocal, 0.5f);
         }
         playerState = PlayerStates.OnBase;

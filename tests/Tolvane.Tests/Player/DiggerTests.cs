@@ -256,4 +256,17 @@ public class DiggerTests
         g.WalkTo(g.ZoneX("DigZone"));
         Assert.True(g.Player.onDigZone);
     }
+
+    [Fact]
+    public void The_character_stands_again_at_the_authored_scale()
+    {
+        using var g = new PlayerGame(tune: c => c.Player!.bodyScale = 1.6f);
+        g.Player.firstPlay = false;
+        Assert.Equal(new Vector3(1.6f), g.Body.localScale);
+        g.RideDown();
+        g.Motor.ExitGame(true);
+        g.Motor.StartGame();
+        g.Step();
+        Assert.Equal(new Vector3(1.6f), g.Body.localScale);
+    }
 }

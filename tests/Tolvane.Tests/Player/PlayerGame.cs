@@ -19,7 +19,8 @@ sealed class PlayerGame : IDisposable
     public readonly RecordingHaptics Haptics = new();
     public readonly List<string> Events = new();
 
-    public PlayerGame(int seed = 3, bool startPlaying = true, string? folder = null)
+    /// <param name="tune">Changes the authored content before the scene is built.</param>
+    public PlayerGame(int seed = 3, bool startPlaying = true, string? folder = null, Action<GameContent>? tune = null)
     {
         if (folder != null) Folder = folder;
         Directory.CreateDirectory(Folder);
@@ -29,7 +30,9 @@ sealed class PlayerGame : IDisposable
         rt.Services.Set<IHaptics>(Haptics);
         rt.Services.Set<IAnalyticsService>(new RecordingAnalyticsService());
         Host = new HeadlessHost(rt, Dt, Input);
-        Host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = ContentFolder }));
+        GameContent? content = null;
+        if (tune != null) tune(content = ContentLoader.Load(ContentFolder));
+        Host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = ContentFolder, Content = content }));
         Player = PlayerController.Instance;
         Rig = CameraController.Instance;
         Watch();
