@@ -32,10 +32,9 @@ public static class ParticleDrawer
             {
                 float size = fx.SizeAt(p);
                 if (size <= 0f) continue;
-                var c = UiDrawer.ToRl(fx.ColorAt(p));
+                var c = RaylibColors.From(fx.ColorAt(p));
                 if (c.A == 0) continue;
-                // The world's +z runs into the screen and raylib is right-handed: mirror z once, as the renderer does.
-                var pos = new Vector3(p.position.X, p.position.Y, -p.position.Z);
+                var pos = WorldView.ToRaylib(p.position);
                 if (sphere) Raylib.DrawSphereEx(pos, size * 0.5f, 4, 6, c);
                 else Raylib.DrawCube(pos, size, size, size, c);
             }

@@ -345,7 +345,5 @@ public static class UiDrawer
         cache.MeasuredSize = -1f;
     }
 
-    internal static RColor ToRl(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
-
-    static byte ToByte(float f) => (byte)System.Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    static RColor ToRl(EColor c) => RaylibColors.From(c);
 }
