@@ -88,11 +88,6 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
 
     // ---- lifecycle ----
 
-    protected override void Awake()
-    {
-        base.Awake();
-    }
-
     protected override void OnEnable()
     {
         motor = GameMotor.InstanceOrNull;
