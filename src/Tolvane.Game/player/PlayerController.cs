@@ -249,16 +249,11 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
         var body = playerBody.transform;
         // The root stands turned -90 degrees about z on the base, so the body's local y runs along world x.
         float along = body.localPosition.Y;
-        if (x > 0f && along < WalkBound)
+        bool right = x > 0f && along < WalkBound, left = x < 0f && along > -WalkBound;
+        if (right || left)
         {
             body.position += new Vector3(x * playerMoveSpeed * Time.DeltaTime, 0f, 0f);
-            body.eulerAngles = v3BodyFaceRight;
-            if (playerBodyAnimator != null && playerBodyAnimator.GetBool(strAnimIsIdle)) playerBodyAnimator.SetBool(strAnimIsIdle, false);
-        }
-        else if (x < 0f && along > -WalkBound)
-        {
-            body.position += new Vector3(x * playerMoveSpeed * Time.DeltaTime, 0f, 0f);
-            body.eulerAngles = v3BodyFaceLeft;
+            body.eulerAngles = right ? v3BodyFaceRight : v3BodyFaceLeft;
             if (playerBodyAnimator != null && playerBodyAnimator.GetBool(strAnimIsIdle)) playerBodyAnimator.SetBool(strAnimIsIdle, false);
         }
         else if (x == 0f && playerBodyAnimator != null && !playerBodyAnimator.GetBool(strAnimIsIdle))
