@@ -25,7 +25,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     const string strAnimIsDigging = "isDigging";
 
     /// <summary>Seconds of standing in a zone before it takes the player.</summary>
-    const float ZoneDwellSeconds = 1.5f;
+    internal const float ZoneDwellSeconds = 1.5f;
     const float WalkBound = PlayerTuning.WalkBound;
 
     static readonly Vector3 v3StartPosition = PlayerTuning.ParkPosition;

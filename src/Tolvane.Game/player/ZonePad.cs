@@ -9,7 +9,8 @@ namespace Tolvane;
 /// </summary>
 public sealed class ZonePad : Component
 {
-    const float DwellSeconds = 1.5f;
+    // Full exactly when the zone takes the player.
+    const float DwellSeconds = PlayerController.ZoneDwellSeconds;
     /// <summary>Counting sends a decal every frame; a pad that hears none for this long drains.</summary>
     const float QuietSeconds = 0.12f;
     const float DrainPerSecond = 2.5f;
