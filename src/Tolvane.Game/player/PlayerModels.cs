@@ -120,7 +120,8 @@ public sealed class PlayerModels
     public (Transform fill, Transform sign) BuildPad(Scene scene, Transform zone, int zoneIndex, Vector2 size, bool vertical)
     {
         var color = HexColor(ZoneHex[zoneIndex]);
-        var frameMat = ToonColor("ZoneFrame" + zoneIndex, color * 0.55f);
+        // A dark bed, so the bright fill reads clearly at the camera's grazing angle.
+        var frameMat = ToonColor("ZoneFrame" + zoneIndex, color * 0.28f);
         var fillMat = UnlitColor("ZoneFill" + zoneIndex, color);
         float t = 0.03f;
         var padEuler = vertical ? new Vector3(-90f, 0f, 0f) : Vector3.Zero;

@@ -86,6 +86,8 @@ public sealed class ZonePad : Component
             float lift = 0.08f * MathF.Sin(_t * 2.2f) + 0.25f * _shown;
             sign.localPosition = new Vector3(p.X, _signBaseY + lift, p.Z);
             sign.localRotation = MathX.Euler(0f, _t * 60f, 0f);
+            // The sign swells as the pad fills: the part of the zone a player looks at says it too.
+            sign.localScale = new Vector3(1f + 0.45f * _shown);
         }
     }
 }
