@@ -49,7 +49,8 @@ public sealed class GameSession
             return 3;
         }
 
-        var log = new Log();
+        // A player's session can run for hours: keep only the recent lines in memory (the sinks get them all).
+        var log = new Log { MaxKeptLines = 20_000 };
         log.AddSink(new TextLogSink(_stdout, colours: true));
         if (o.LogPath != null)
         {
