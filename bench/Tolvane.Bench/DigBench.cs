@@ -74,7 +74,7 @@ public static class DigBench
 
         var player = PlayerController.Instance;
         var body = scene.FindObject("PlayerBody")!.transform;
-        float zoneX = scene.FindObject("DigZone")!.transform.position.X;
+        float zoneX = scene.FindObject(Tags.DigZone)!.transform.position.X;
         input.Right = true;
         for (int i = 0; i < 600 && body.position.X < zoneX; i++) host.StepFrame();
         input.Right = false;
@@ -139,7 +139,7 @@ public static class DigBench
             _route = route.ToArray();
         }
 
-        static Vector2 Cell(int i, int j) => new(-30f + 3f * j, -2f - 3f * i);
+        static Vector2 Cell(int i, int j) => CubeSpawner.CellCentre(i, j);
 
         public void Steer()
         {

@@ -83,7 +83,7 @@ public static class SceneBench
         {
             int row = n / columns, col = n % columns;
             var go = scene.CreateObject("Block", field.transform);
-            go.tag = "RegularCube";
+            go.tag = Tags.RegularCube;
             go.transform.localPosition = new Vector3(-30 + 3 * col, -2 - 3 * row, 0);
             go.AddComponent<BoxCollider>().size = new Vector3(2.8f, 2.8f, 2.8f);
         }

@@ -27,9 +27,9 @@ public sealed class MeshBatcher : IDisposable
     {
         _meshes = meshes;
         _shaders = shaders;
-        _fallback.SetColor("_Color", new Engine.Color(0.8f, 0.8f, 0.8f));
-        _fallback.SetColor("_SColor", new Engine.Color(0.6f, 0.6f, 0.65f));
-        _fallback.SetColor("_RimColor", new Engine.Color(1f, 1f, 1f, 0.3f));
+        _fallback.SetColor(ShaderProperty.Color, new Engine.Color(0.8f, 0.8f, 0.8f));
+        _fallback.SetColor(ShaderProperty.SColor, new Engine.Color(0.6f, 0.6f, 0.65f));
+        _fallback.SetColor(ShaderProperty.RimColor, new Engine.Color(1f, 1f, 1f, 0.3f));
     }
 
     /// <summary>What the last frame drew.</summary>
@@ -143,15 +143,15 @@ public sealed class MeshBatcher : IDisposable
         // unused values still share a draw.
         if (kind == ShaderKind.Unlit)
         {
-            var main = material.Shader == "Sky" && material.HasColor("_TintColor") ? "_TintColor" : "_Color";
+            var main = material.Shader == ShaderName.Sky && material.HasColor(ShaderProperty.TintColor) ? ShaderProperty.TintColor : ShaderProperty.Color;
             return new GroupKey(part.Primitive, kind, material, V(r.ResolveColor(main, part.Material)), default, default, default, default);
         }
         return new GroupKey(part.Primitive, kind, material,
-            V(r.ResolveColor("_Color", part.Material)),
-            V(r.ResolveColor("_HColor", part.Material)),
-            V(r.ResolveColor("_SColor", part.Material)),
-            V(r.ResolveColor("_RimColor", part.Material)),
-            kind == ShaderKind.Blocks ? r.ResolveVector("_OffsetPB", part.Material) : default);
+            V(r.ResolveColor(ShaderProperty.Color, part.Material)),
+            V(r.ResolveColor(ShaderProperty.HColor, part.Material)),
+            V(r.ResolveColor(ShaderProperty.SColor, part.Material)),
+            V(r.ResolveColor(ShaderProperty.RimColor, part.Material)),
+            kind == ShaderKind.Blocks ? r.ResolveVector(ShaderProperty.OffsetPB, part.Material) : default);
     }
 
     static Vector4 V(Engine.Color c) => new(c.r, c.g, c.b, c.a);

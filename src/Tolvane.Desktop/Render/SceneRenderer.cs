@@ -23,7 +23,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _log = log;
         _meshes = new PrimitiveMeshes();
-        _shaders = new ToonShaders(BlockSheet.Create(), log);
+        _shaders = new ToonShaders(log);
         _batcher = new MeshBatcher(_meshes, _shaders);
     }
 

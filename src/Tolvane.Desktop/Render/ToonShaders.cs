@@ -109,9 +109,10 @@ public sealed class ToonShaders : IDisposable
     readonly Shader[] _shaders = new Shader[3];
     readonly ShaderUniforms[] _uniforms = new ShaderUniforms[3];
 
-    public ToonShaders(Texture2D blockSheet, Log log)
+    /// <summary>Loads the three programs and makes the block sheet they sample; disposing unloads all of them.</summary>
+    public ToonShaders(Log log)
     {
-        BlockSheet = blockSheet;
+        BlockSheet = Desktop.BlockSheet.Create();
         Load(ShaderKind.Toon, "", log);
         Load(ShaderKind.Blocks, "#define BLOCKS\n", log);
         Load(ShaderKind.Unlit, "#define UNLIT\n", log);
@@ -123,8 +124,8 @@ public sealed class ToonShaders : IDisposable
 
     public static ShaderKind KindOf(Engine.Material m) => m.Shader switch
     {
-        "Blocks" => ShaderKind.Blocks,
-        "Unlit" or "Sky" => ShaderKind.Unlit,
+        ShaderName.Blocks => ShaderKind.Blocks,
+        ShaderName.Unlit or ShaderName.Sky => ShaderKind.Unlit,
         _ => ShaderKind.Toon,
     };
 
@@ -145,21 +146,21 @@ public sealed class ToonShaders : IDisposable
         u.Instance = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         if (u.Instance < 0) log.Warning($"{name} shader: attribute instanceTransform not found");
         u.Mvp = Loc("mvp");
-        u.Color = Loc("_Color");
+        u.Color = Loc(ShaderProperty.Color);
         u.ViewPosition = Loc("viewPosition");
         u.FogColor = Loc("fogColor");
         u.FogRange = Loc("fogRange");
         if (kind != ShaderKind.Unlit)
         {
-            u.HColor = Loc("_HColor");
-            u.SColor = Loc("_SColor");
-            u.RimColor = Loc("_RimColor");
+            u.HColor = Loc(ShaderProperty.HColor);
+            u.SColor = Loc(ShaderProperty.SColor);
+            u.RimColor = Loc(ShaderProperty.RimColor);
             u.LightDirection = Loc("lightDirection");
             u.LightColor = Loc("lightColor");
         }
         if (kind == ShaderKind.Blocks)
         {
-            u.OffsetPB = Loc("_OffsetPB");
+            u.OffsetPB = Loc(ShaderProperty.OffsetPB);
             u.Texture = Loc("texture0");
         }
         _shaders[(int)kind] = shader;

@@ -22,6 +22,26 @@ public struct Color : IEquatable<Color>
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>An opaque colour from 0xRRGGBB.</summary>
+    public static Color FromRgb(int rgb) => FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+
+    /// <summary>Reads "#RRGGBB" (opaque) or "#RRGGBBAA"; false for anything else.</summary>
+    public static bool TryParseHex(ReadOnlySpan<char> text, out Color32 color)
+    {
+        color = default;
+        if ((text.Length != 7 && text.Length != 9) || text[0] != '#') return false;
+        // Parsing accepts a leading sign or spaces with some styles; only hex digits are a colour.
+        foreach (char ch in text[1..]) if (!char.IsAsciiHexDigit(ch)) return false;
+        uint x = uint.Parse(text[1..], System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture);
+        if (text.Length == 7) x = (x << 8) | 0xFF;
+        color = new Color32((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
+        return true;
+    }
+
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" written in code; a malformed one is a programming error.</summary>
+    public static Color FromHex(string text)
+        => TryParseHex(text, out var c) ? c : throw new FormatException($"\"{text}\" is not a colour written #RRGGBB or #RRGGBBAA");
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = System.Math.Clamp(t, 0f, 1f);

@@ -36,7 +36,7 @@ public sealed class Material
     readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);
     readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
 
-    public Material(string name, string shader = "Toon") { Name = name; Shader = shader; }
+    public Material(string name, string shader = ShaderName.Toon) { Name = name; Shader = shader; }
 
     public string Name { get; }
     /// <summary>"Toon" (lit, rim), "Unlit", "Sky" or "Blocks" (toon with the cracked-block sheet).</summary>
@@ -44,7 +44,7 @@ public sealed class Material
     /// <summary>Changes each time a value changes, so a backend can cache what it uploads.</summary>
     public int Version { get; private set; }
 
-    public Color color { get => GetColor("_Color"); set => SetColor("_Color", value); }
+    public Color color { get => GetColor(ShaderProperty.Color); set => SetColor(ShaderProperty.Color, value); }
 
     public void SetColor(string property, Color c) { _colors[property] = c; Version++; }
     public Color GetColor(string property) => _colors.TryGetValue(property, out var c) ? c : Color.white;

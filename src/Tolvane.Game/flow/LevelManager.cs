@@ -11,8 +11,8 @@ public delegate void OnThemeSetDelegate();
 /// </summary>
 public sealed class LevelManager : SceneSingleton<LevelManager>
 {
-    public const string strMainColor = "_Color";
-    public const string strSkyboxTintColor = "_TintColor";
+    public const string strMainColor = ShaderProperty.Color;
+    public const string strSkyboxTintColor = ShaderProperty.TintColor;
     const int AdNetworkCode = 78;
 
     public LevelController controller = null!;

@@ -38,7 +38,8 @@ public sealed partial class CameraController
     public Vector3 StartOffset => v3StartOffset;
     internal SceneObject? ActiveView => activeView;
 
-    partial void OnRigAwake()
+    /// <summary>Takes the start pose and offset and shows the view the scene starts with.</summary>
+    void RigAwake()
     {
         v3StartPos = transform.position;
         v3StartEulerAngles = transform.localEulerAngles;

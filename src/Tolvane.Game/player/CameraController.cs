@@ -19,11 +19,9 @@ public sealed partial class CameraController : SceneSingleton<CameraController>
         base.Awake();
         // The main camera sits under the rig; children wake after their parent, so look there too.
         camera = Camera.main ?? GetComponentInChildren<Camera>(true);
-        OnRigAwake();
+        // The rest of the wake (start pose and offset) needs the camera taken first.
+        RigAwake();
     }
-
-    /// <summary>The rest of the rig's wake (start pose and offset), run after the camera is taken.</summary>
-    partial void OnRigAwake();
 
     /// <summary>Starts a shake on the rig and returns at once; a running shake is not stopped.</summary>
     public void ShakeCamera(float fDelay, float fDuration, float fStrength, int nVibrato, float fRandomness, bool bFadeOut)

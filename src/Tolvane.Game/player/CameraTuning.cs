@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 
 namespace Tolvane;
 
@@ -19,30 +18,6 @@ public sealed class CameraTuning
         new(new Vector3(0f, 7f, -26f), new Vector3(8f, 0f, 0f), 60f),
         new(new Vector3(0f, -4.2f, -16f), new Vector3(4f, 0f, 0f), 60f),
     };
-
-    internal static CameraTuning Load(ContentJson json, JsonElement e, string field)
-    {
-        var o = json.Object(e, field);
-        json.OnlyKnown(o, field, "fSmoothTime", "rigOffset", "viewBlendSeconds", "views");
-        var c = new CameraTuning
-        {
-            fSmoothTime = json.Float(json.Member(o, field, "fSmoothTime"), field + ".fSmoothTime", 0f, 10f, minExcluded: true),
-            rigOffset = json.Vector(json.Member(o, field, "rigOffset"), field + ".rigOffset"),
-            viewBlendSeconds = json.Float(json.Member(o, field, "viewBlendSeconds"), field + ".viewBlendSeconds", 0f, 10f),
-        };
-        var views = json.Object(json.Member(o, field, "views"), field + ".views");
-        json.OnlyKnown(views, field + ".views", ViewNames);
-        for (int i = 0; i < ViewNames.Length; i++)
-        {
-            string f = $"{field}.views.{ViewNames[i]}";
-            var v = json.Object(json.Member(views, field + ".views", ViewNames[i]), f);
-            json.OnlyKnown(v, f, "position", "euler", "fieldOfView");
-            c.views[i] = new CameraViewTuning(json.Vector(json.Member(v, f, "position"), f + ".position"),
-                json.Vector(json.Member(v, f, "euler"), f + ".euler"),
-                json.Float(json.Member(v, f, "fieldOfView"), f + ".fieldOfView", 10f, 120f));
-        }
-        return c;
-    }
 }
 
 /// <summary>A camera view's place and angles relative to the rig, and its field of view in degrees.</summary>

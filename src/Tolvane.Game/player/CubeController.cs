@@ -10,14 +10,14 @@ namespace Tolvane;
 /// </summary>
 public sealed class CubeController : Component
 {
-    public const string strTagGem = "Gem";
-    public const string strOffsetPB = "_OffsetPB";
+    public const string strTagGem = Tags.Gem;
+    public const string strOffsetPB = ShaderProperty.OffsetPB;
 
     /// <summary>Cells of the 2 × 2 block sheet: intact, lightly, more and most cracked.</summary>
-    public static readonly Vector4 OffsetIntact = new(0f, 0f, 0.5f, 0.5f);
-    public static readonly Vector4 OffsetHealth3 = new(0.5f, 1f, 0.5f, 0.5f);
-    public static readonly Vector4 OffsetHealth2 = new(1f, 0.5f, 0.5f, 0.5f);
-    public static readonly Vector4 OffsetHealth1 = new(0.5f, 0.5f, 0.5f, 0.5f);
+    public static readonly Vector4 OffsetIntact = BlockSheetPicture.Intact;
+    public static readonly Vector4 OffsetHealth3 = BlockSheetPicture.LightlyCracked;
+    public static readonly Vector4 OffsetHealth2 = BlockSheetPicture.MoreCracked;
+    public static readonly Vector4 OffsetHealth1 = BlockSheetPicture.MostCracked;
 
     public int cubeHealth;
     public int cubeMaxHealth = 1;

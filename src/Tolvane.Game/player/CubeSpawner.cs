@@ -9,13 +9,13 @@ namespace Tolvane;
 /// </summary>
 public sealed class CubeSpawner : Component
 {
-    public const string strPropertyColor = "_Color";
-    public const string strLayerRegularCube = "RegularCube";
-    public const string strLayerMediumCube = "MediumCube";
-    public const string strLayerHardCube = "HardCube";
-    public const string strLayerNotDigableCube = "NotDigable";
-    public const string strLayerCollectible = "Collectible";
-    public const string strTagGem = "Gem";
+    public const string strPropertyColor = ShaderProperty.Color;
+    public const string strLayerRegularCube = LayerNames.RegularCube;
+    public const string strLayerMediumCube = LayerNames.MediumCube;
+    public const string strLayerHardCube = LayerNames.HardCube;
+    public const string strLayerNotDigableCube = LayerNames.NotDigable;
+    public const string strLayerCollectible = LayerNames.Collectible;
+    public const string strTagGem = Tags.Gem;
 
     /// <summary>The column of the entrance shaft, straight below the base (x = 0).</summary>
     public const int ShaftColumn = 10;
@@ -98,8 +98,11 @@ public sealed class CubeSpawner : Component
         return row == rowSize - 1 ? strLayerNotDigableCube : strLayerHardCube;
     }
 
-    /// <summary>Centre of a cell in the plane of the field; cells are 3 apart, row 0 just below the ground.</summary>
-    public static Vector2 CellCentre(int row, int column) => new(-30f + 3f * column, -2f - 3f * row);
+    /// <summary>Distance between neighbouring cells' centres.</summary>
+    public const float CellSize = 3f;
+
+    /// <summary>Centre of a cell in the plane of the field; row 0 just below the ground, column 0 at the far left.</summary>
+    public static Vector2 CellCentre(int row, int column) => new(-30f + CellSize * column, -2f - CellSize * row);
 
     // ---- colours ----
 

@@ -1,9 +1,8 @@
 namespace Tolvane;
 
 /// <summary>
-/// Tuning of the buried block field, read from field.json: its size, how many hits each band's
-/// blocks take, and how thickly gems are sown. Loading checks every value and throws a
-/// <see cref="ContentException"/> naming the file, the field and the rule it breaks.
+/// Tuning of the buried block field, read from field.json by <see cref="FieldTuningLoader"/>:
+/// its size, how many hits each band's blocks take, and how thickly gems are sown.
 /// </summary>
 public sealed class FieldTuning
 {
@@ -31,30 +30,4 @@ public sealed class FieldTuning
         CubeSpawner.strLayerHardCube => hardCubeMaxHealth,
         _ => 1,
     };
-
-    public static FieldTuning Load(string folder)
-    {
-        using var json = ContentJson.Open(folder, File);
-        var root = json.Root;
-        json.OnlyKnown(root, "(root)", "rowSize", "columnSize", "cubeMaxHealth", "gemOneIn");
-        var t = new FieldTuning
-        {
-            rowSize = json.Int(json.Member(root, "(root)", "rowSize"), "rowSize", 0, MaxSide),
-            columnSize = json.Int(json.Member(root, "(root)", "columnSize"), "columnSize", 0, MaxSide),
-            gemOneIn = json.Int(json.Member(root, "(root)", "gemOneIn"), "gemOneIn", 1, MaxGemOneIn),
-        };
-        long cells = (long)t.rowSize * t.columnSize;
-        if (cells > MaxCells)
-            throw json.Fail("columnSize", $"rowSize × columnSize must be at most {MaxCells} cells; {t.rowSize} × {t.columnSize} is {cells}");
-
-        var h = json.Object(json.Member(root, "(root)", "cubeMaxHealth"), "cubeMaxHealth");
-        json.OnlyKnown(h, "cubeMaxHealth", CubeSpawner.strLayerRegularCube, CubeSpawner.strLayerMediumCube, CubeSpawner.strLayerHardCube);
-        t.regularCubeMaxHealth = Health(json, h, CubeSpawner.strLayerRegularCube);
-        t.mediumCubeMaxHealth = Health(json, h, CubeSpawner.strLayerMediumCube);
-        t.hardCubeMaxHealth = Health(json, h, CubeSpawner.strLayerHardCube);
-        return t;
-    }
-
-    static int Health(ContentJson json, System.Text.Json.JsonElement h, string layer)
-        => json.Int(json.Member(h, "cubeMaxHealth", layer), "cubeMaxHealth." + layer, 1, MaxHealth);
 }

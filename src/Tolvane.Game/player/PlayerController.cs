@@ -10,14 +10,14 @@ namespace Tolvane;
 /// </summary>
 public sealed partial class PlayerController : SceneSingleton<PlayerController>, IDataPersistence
 {
-    const string strTagRegularCube = "RegularCube";
-    const string strTagGem = "Gem";
-    const string strTagDigZone = "DigZone";
-    const string strTagUpgradeZone = "UpgradeZone";
-    const string strTagFightZone = "FightZone";
-    const string strTagBaseZone = "BaseZone";
-    const string strLayerNotDigable = "NotDigable";
-    const string strPoolKeyCannonball = "Cannonball";
+    const string strTagRegularCube = Tags.RegularCube;
+    const string strTagGem = Tags.Gem;
+    const string strTagDigZone = Tags.DigZone;
+    const string strTagUpgradeZone = Tags.UpgradeZone;
+    const string strTagFightZone = Tags.FightZone;
+    const string strTagBaseZone = Tags.BaseZone;
+    const string strLayerNotDigable = LayerNames.NotDigable;
+    const string strPoolKeyCannonball = LayerNames.Cannonball;
     const string strAnimIsIdle = "isIdle";
     const string strAnimIsJump = "isJump";
     const string strAnimIsOutBase = "isOutBase";
@@ -119,8 +119,24 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
         }
     }
 
-    /// <summary>The battle's per-frame work; it lives with the cannon.</summary>
-    partial void OnBattleUpdate();
+    /// <summary>Seconds the player has manned the cannon with no wave to fight.</summary>
+    float battleStandInSeconds;
+    /// <summary>How long the player stays at the cannon before going back, while no wave ever comes.</summary>
+    public const float BattleStandInSeconds = 2f;
+
+    /// <summary>
+    /// The cannon's per-frame work. No wave comes to the cannon yet, so the player is sent back to
+    /// the base once the camera has shown the battle, instead of standing there for good.
+    /// </summary>
+    void OnBattleUpdate()
+    {
+        battleStandInSeconds += Time.DeltaTime;
+        if (battleStandInSeconds < BattleStandInSeconds) return;
+        battleStandInSeconds = 0f;
+        onFightZone = false;
+        playerState = PlayerStates.OnBase;
+        hub?.SwitchToBase();
+    }
 
     bool IsPlaying => motor != null && motor.IsPlaying();
 
@@ -267,6 +283,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     {
         playerState = PlayerStates.OnBattle;
         battleZoneCounter = 0f;
+        battleStandInSeconds = 0f;
         hub?.SwitchToBattle();
     }
 

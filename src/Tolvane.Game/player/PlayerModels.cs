@@ -119,10 +119,10 @@ public sealed class PlayerModels
     /// </summary>
     public (Transform fill, Transform sign) BuildPad(Scene scene, Transform zone, int zoneIndex, Vector2 size, bool vertical)
     {
-        var color = HexColor(ZoneHex[zoneIndex]);
+        var color = Color.FromRgb(ZoneHex[zoneIndex]);
         // A dark bed, so the bright fill reads clearly at the camera's grazing angle.
-        var frameMat = ToonColor("ZoneFrame" + zoneIndex, color * 0.28f);
-        var fillMat = UnlitColor("ZoneFill" + zoneIndex, color);
+        var frameMat = Materials.Toon("ZoneFrame" + zoneIndex, color * 0.28f);
+        var fillMat = Materials.Unlit("ZoneFill" + zoneIndex, color);
         float t = 0.03f;
         var padEuler = vertical ? new Vector3(-90f, 0f, 0f) : Vector3.Zero;
         var pad = scene.CreateObject("Pad", zone);
@@ -185,30 +185,8 @@ public sealed class PlayerModels
         return go;
     }
 
-    public static Color HexColor(int rgb) => Color.FromBytes((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
-
-    static Material Toon(string name, int rgb) => ToonColor(name, HexColor(rgb));
-
-    static Material ToonColor(string name, Color c)
-    {
-        c.a = 1f;
-        var m = new Material(name, "Toon");
-        m.SetColor("_Color", c);
-        m.SetColor("_HColor", Color.white);
-        m.SetColor("_SColor", new Color(0.6f, 0.6f, 0.65f, 1f));
-        m.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.35f));
-        return m;
-    }
-
-    static Material Unlit(string name, int rgb) => UnlitColor(name, HexColor(rgb));
-
-    static Material UnlitColor(string name, Color c)
-    {
-        c.a = 1f;
-        var m = new Material(name, "Unlit");
-        m.SetColor("_Color", c);
-        return m;
-    }
+    static Material Toon(string name, int rgb) => Materials.Toon(name, Color.FromRgb(rgb));
+    static Material Unlit(string name, int rgb) => Materials.Unlit(name, Color.FromRgb(rgb));
 }
 
 /// <summary>The character's moving parts.</summary>

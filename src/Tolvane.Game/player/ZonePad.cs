@@ -39,10 +39,10 @@ public sealed class ZonePad : Component
         if (_hub == null) return;
         switch (zoneTag)
         {
-            case "DigZone": _hub.OnDiggingZoneDecal += OnDecal; break;
-            case "UpgradeZone": _hub.OnUpgradeZoneDecal += OnDecal; break;
-            case "FightZone": _hub.OnBattleZoneDecal += OnDecal; break;
-            case "BaseZone": _hub.OnBaseZoneDecal += OnDecal; break;
+            case Tags.DigZone: _hub.OnDiggingZoneDecal += OnDecal; break;
+            case Tags.UpgradeZone: _hub.OnUpgradeZoneDecal += OnDecal; break;
+            case Tags.FightZone: _hub.OnBattleZoneDecal += OnDecal; break;
+            case Tags.BaseZone: _hub.OnBaseZoneDecal += OnDecal; break;
         }
         _hub.OnZoneExit += OnZoneExit;
     }

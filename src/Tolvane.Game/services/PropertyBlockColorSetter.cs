@@ -10,10 +10,10 @@ public sealed class PropertyBlockColorSetter : Component
 {
     public enum WhichColorToChoose { Collectible = 0, Obstacle = 1 }
 
-    public const string strMainColor = "_Color";
-    public const string strHighlightColor = "_HColor";
-    public const string strShadowColor = "_SColor";
-    public const string strRimColor = "_RimColor";
+    public const string strMainColor = ShaderProperty.Color;
+    public const string strHighlightColor = ShaderProperty.HColor;
+    public const string strShadowColor = ShaderProperty.SColor;
+    public const string strRimColor = ShaderProperty.RimColor;
 
     public WhichColorToChoose objectColorToChoose;
     public bool isEditorChoosingFirst;

@@ -41,7 +41,7 @@ public class DiggingTests
         var block = game.BlockAt(row, 4);
         Assert.Equal(layer, block.gameObject.layerName);
         var renderer = block.GetComponent<MeshRenderer>()!;
-        Assert.Equal("Blocks", renderer.sharedMaterial!.Shader);
+        Assert.Equal(ShaderName.Blocks, renderer.sharedMaterial!.Shader);
         Assert.Equal("intact", Stage(renderer));
 
         var seen = new List<string>();
@@ -109,7 +109,7 @@ public class DiggingTests
     public void Health_comes_from_the_band_and_the_frame_cannot_be_dug()
     {
         var game = new FieldGame();
-        var tuning = FieldTuning.Load(FieldGame.ContentFolder);
+        var tuning = FieldTuningLoader.Load(FieldGame.ContentFolder);
         Assert.All(game.Blocks(), b =>
         {
             var layer = b.gameObject.layerName;

@@ -68,12 +68,12 @@ public class FieldLifecycleTests
             foreach (var b in game.Blocks())
             {
                 var r = b.GetComponent<MeshRenderer>()!;
-                var main = r.ResolveColor("_Color");
+                var main = r.ResolveColor(ShaderProperty.Color);
                 Assert.Contains(main, b.gameObject.layerName == "NotDigable" ? frame : destructible);
                 // The toon shader's other three colours follow the main one.
-                Assert.Equal(main, r.ResolveColor("_HColor"));
-                Assert.Equal(main.ChangeBrightnessTo(0.6f), r.ResolveColor("_SColor"));
-                Assert.Equal(main.ChangeSaturationTo(0.25f), r.ResolveColor("_RimColor"));
+                Assert.Equal(main, r.ResolveColor(ShaderProperty.HColor));
+                Assert.Equal(main.ChangeBrightnessTo(0.6f), r.ResolveColor(ShaderProperty.SColor));
+                Assert.Equal(main.ChangeSaturationTo(0.25f), r.ResolveColor(ShaderProperty.RimColor));
                 if (colours.TryGetValue(b.gameObject.layerName, out var same)) Assert.Equal(same, main);
                 colours[b.gameObject.layerName] = main;
             }
@@ -99,9 +99,9 @@ public class FieldLifecycleTests
             Assert.All(game.Gems(), g =>
             {
                 var r = g.GetComponent<MeshRenderer>()!;
-                int k = mains.IndexOf(r.ResolveColor("_Color"));
+                int k = mains.IndexOf(r.ResolveColor(ShaderProperty.Color));
                 Assert.True(k >= 0, "gem colour not in the theme");
-                Assert.Equal((Color)theme.acolCollectibleRimColors[k], r.ResolveColor("_RimColor"));
+                Assert.Equal((Color)theme.acolCollectibleRimColors[k], r.ResolveColor(ShaderProperty.RimColor));
             });
             game.Press(Key.W);
             game.PlayNext(false);

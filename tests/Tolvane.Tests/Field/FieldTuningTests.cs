@@ -25,13 +25,13 @@ public class FieldTuningTests : IDisposable
     FieldTuning LoadText(string text)
     {
         File.WriteAllText(Path.Combine(_dir, FieldTuning.File), text);
-        return FieldTuning.Load(_dir);
+        return FieldTuningLoader.Load(_dir);
     }
 
     [Fact]
     public void The_shipped_field_is_valid_and_digs_well_with_a_new_digger()
     {
-        var t = FieldTuning.Load(RepoContent);
+        var t = FieldTuningLoader.Load(RepoContent);
         Assert.Equal((30, 21), (t.rowSize, t.columnSize));
         // A new digger hits with strength 1: the first band takes a few rams and shows every cracked picture.
         Assert.InRange(t.regularCubeMaxHealth, 4, 6);
@@ -66,7 +66,7 @@ public class FieldTuningTests : IDisposable
     [Fact]
     public void A_missing_file_is_reported_with_its_name()
     {
-        var e = Assert.Throws<ContentException>(() => FieldTuning.Load(_dir));
+        var e = Assert.Throws<ContentException>(() => FieldTuningLoader.Load(_dir));
         Assert.Equal(FieldTuning.File, e.File);
         Assert.Contains("missing", e.Rule);
     }

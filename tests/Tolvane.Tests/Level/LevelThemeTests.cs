@@ -22,16 +22,16 @@ public class LevelThemeTests
         var theme = lm.chosenlevelTheme!;
         var sky = C(theme.acolSkyboxColors[1]);
         Assert.Equal(sky, g.Scene.Render.fogColor);
-        Assert.Equal(sky, lm.skyboxMaterial!.GetColor("_TintColor"));
+        Assert.Equal(sky, lm.skyboxMaterial!.GetColor(ShaderProperty.TintColor));
         Assert.Equal(sky, SkyKey2());
         var keys = CameraController.Instance.GetComponent<GradientSky>()!.gradient.colorKeys;
         Assert.True(keys.Length >= 3);
         Assert.Equal(0.78f, keys[2].time);
 
-        var ground = lm.amatGroundMaterials!.Select(m => m.GetColor("_Color")).Distinct().ToList();
+        var ground = lm.amatGroundMaterials!.Select(m => m.GetColor(ShaderProperty.Color)).Distinct().ToList();
         Assert.Single(ground);
         Assert.Contains(ground[0], theme.acolGroundColors.Select(C));
-        Assert.Contains(lm.obstacleWithSameColorInAllSceneMaterial!.GetColor("_Color"), theme.acolObstacleColors.Select(C));
+        Assert.Contains(lm.obstacleWithSameColorInAllSceneMaterial!.GetColor(ShaderProperty.Color), theme.acolObstacleColors.Select(C));
         Assert.Equal(Enumerable.Range(0, theme.acolCollectibleMainColors.Length), lm.collectibleColorIndexes.Order());
     }
 
@@ -62,13 +62,13 @@ public class LevelThemeTests
 
         // The rocks beside the base are obstacles: a theme colour with a desaturated rim.
         var rock = g.Scene.FindObject("Rock")!.GetComponent<MeshRenderer>()!;
-        var main = rock.ResolveColor("_Color");
+        var main = rock.ResolveColor(ShaderProperty.Color);
         Assert.Contains(main, lm.chosenlevelTheme!.acolObstacleColors.Select(C));
-        Assert.Equal(main, rock.ResolveColor("_HColor"));
-        Assert.Equal(main.ChangeSaturationTo(0.25f), rock.ResolveColor("_RimColor"));
-        Color.RGBToHSV(rock.ResolveColor("_SColor"), out _, out _, out float v);
+        Assert.Equal(main, rock.ResolveColor(ShaderProperty.HColor));
+        Assert.Equal(main.ChangeSaturationTo(0.25f), rock.ResolveColor(ShaderProperty.RimColor));
+        Color.RGBToHSV(rock.ResolveColor(ShaderProperty.SColor), out _, out _, out float v);
         Assert.Equal(0.6f, v, 5);
-        Assert.Equal(1f, rock.ResolveColor("_RimColor").a);
+        Assert.Equal(1f, rock.ResolveColor(ShaderProperty.RimColor).a);
 
         // A gem in the pool when the theme was set heard nothing; one in use at the next theme takes a
         // main colour and the rim colour of the same index.
@@ -80,10 +80,10 @@ public class LevelThemeTests
         int mark = g.Log.Count;
         g.Motor.StartGameInstantly(false);
         var theme = lm.chosenlevelTheme!;
-        var gemMain = gemRenderer.ResolveColor("_Color");
+        var gemMain = gemRenderer.ResolveColor(ShaderProperty.Color);
         int k = Array.IndexOf(theme.acolCollectibleMainColors.Select(C).ToArray(), gemMain);
         Assert.True(k >= 0);
-        Assert.Equal(C(theme.acolCollectibleRimColors[k]), gemRenderer.ResolveColor("_RimColor"));
+        Assert.Equal(C(theme.acolCollectibleRimColors[k]), gemRenderer.ResolveColor(ShaderProperty.RimColor));
         var log = g.LogSince(mark);
         int par = log.IndexOf("par");
         Assert.Equal(new[] { "par", "leng  " + theme.acolCollectibleMainColors.Length, k.ToString() }, log.Skip(par).Take(3));

@@ -5,7 +5,7 @@ public class PlayerTuningTests
     [Fact]
     public void The_authored_tuning_loads()
     {
-        var t = PlayerTuning.Load(PlayerGame.ContentFolder);
+        var t = PlayerTuningLoader.Load(PlayerGame.ContentFolder);
         Assert.Equal(4, t.zones.Length);
         Assert.True(t.playerMoveSpeed > 0f);
         Assert.Equal(3, t.camera.views.Length);
@@ -36,7 +36,7 @@ public class PlayerTuningTests
             string text = File.ReadAllText(Path.Combine(PlayerGame.ContentFolder, PlayerTuning.File));
             Assert.Contains(find, text);
             File.WriteAllText(Path.Combine(folder, PlayerTuning.File), text.Replace(find, replace));
-            var e = Assert.Throws<ContentException>(() => PlayerTuning.Load(folder));
+            var e = Assert.Throws<ContentException>(() => PlayerTuningLoader.Load(folder));
             Assert.Equal(PlayerTuning.File, e.File);
             Assert.Equal(field, e.Field);
             Assert.Contains(rule, e.Message);

@@ -110,6 +110,34 @@ public class ZoneTests
     }
 
     [Fact]
+    public void With_no_wave_to_fight_the_cannon_sends_the_player_back_to_the_base_and_the_zone_works_again()
+    {
+        using var g = new PlayerGame();
+        g.WalkTo(g.ZoneX("UpgradeZone"));
+        g.StepSeconds(1.6f);
+        g.Hub.UpdatePanelClosed();
+        g.WalkTo(g.ZoneX("FightZone"));
+        while (g.Player.State != PlayerStates.OnBattle && g.Time < 30f) g.Step();
+        float manned = g.Time;
+
+        while (g.Player.State == PlayerStates.OnBattle && g.Time - manned < 10f) g.Step();
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        PlayerGame.AssertAfter(PlayerController.BattleStandInSeconds, g.Time - manned, waits: 1);
+        Assert.Equal(1, g.Count("SwitchToBase"));
+        Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
+
+        // As after a wave: standing on in the zone does not man the cannon again...
+        g.StepSeconds(2f);
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        Assert.Equal(1, g.Count("SwitchToBattle"));
+        // ...but walking out and back in does.
+        g.WalkTo(0.3f);
+        g.WalkTo(g.ZoneX("FightZone"));
+        g.StepSeconds(1.6f);
+        Assert.Equal(2, g.Count("SwitchToBattle"));
+    }
+
+    [Fact]
     public void Walking_stops_at_the_base_edge_and_a_released_stick_faces_the_camera()
     {
         using var g = new PlayerGame();

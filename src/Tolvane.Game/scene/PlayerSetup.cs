@@ -17,7 +17,7 @@ public static class PlayerSetup
 
     /// <summary>The game scene's player, with the tuning read from the scene's content folder.</summary>
     public static PlayerController Install(GameSceneParts parts)
-        => Install(parts.Scene, parts.Content.Player ?? PlayerTuning.Load(parts.Content.Folder), parts.CameraRig);
+        => Install(parts.Scene, parts.Content.Player ?? PlayerTuningLoader.Load(parts.Content.Folder), parts.CameraRig);
 
     /// <param name="rig">The camera rig to fit with views; by default the scene's.</param>
     public static PlayerController Install(Scene scene, PlayerTuning tuning, CameraController? rig = null)
@@ -106,7 +106,7 @@ public static class PlayerSetup
         box.isTrigger = true;
         box.size = volume.size;
 
-        bool parking = tag == "BaseZone";
+        bool parking = tag == Tags.BaseZone;
         var padSize = parking ? new Vector2(volume.size.X, volume.size.X) : new Vector2(volume.size.X, 1.2f);
         var (fill, sign) = models.BuildPad(scene, zone.transform, index, padSize, vertical: parking);
         var padRoot = fill.parent!;
@@ -194,7 +194,7 @@ public static class PlayerSetup
         fx.gravity = 9f;
         fx.startSize = 0.22f;
         fx.endSize = 0.03f;
-        fx.startColor = PlayerModels.HexColor(0x9C6B45);
+        fx.startColor = Color.FromRgb(0x9C6B45);
         fx.endColor = new Color(0.45f, 0.33f, 0.25f, 0f);
         fx.shape = Primitive.Cube;
     }
@@ -210,7 +210,7 @@ public static class PlayerSetup
         fx.gravity = 5f;
         fx.startSize = 0.13f;
         fx.endSize = 0f;
-        fx.startColor = PlayerModels.HexColor(0xFFF1A8);
+        fx.startColor = Color.FromRgb(0xFFF1A8);
         fx.endColor = new Color(1f, 0.6f, 0.2f, 0f);
         fx.shape = Primitive.Sphere;
     }
@@ -227,7 +227,7 @@ public static class PlayerSetup
         fx.gravity = 7f;
         fx.startSize = 0.16f;
         fx.endSize = 0.04f;
-        fx.startColor = PlayerModels.HexColor(0xD9C6A5);
+        fx.startColor = Color.FromRgb(0xD9C6A5);
         fx.endColor = new Color(0.6f, 0.5f, 0.4f, 0f);
     }
 
@@ -243,14 +243,8 @@ public static class PlayerSetup
         fx.gravity = 0f;
         fx.startSize = 0.28f;
         fx.endSize = 0f;
-        fx.startColor = PlayerModels.HexColor(0x7DF9FF);
+        fx.startColor = Color.FromRgb(0x7DF9FF);
         fx.endColor = new Color(1f, 1f, 1f, 0f);
         fx.shape = Primitive.Sphere;
     }
-}
-
-/// <summary>The game scene's play parts: the player and the rest of the camera rig.</summary>
-public static partial class GameScene
-{
-    static partial void BuildPlayParts(GameSceneParts parts) => PlayerSetup.Install(parts);
 }

@@ -9,23 +9,14 @@ namespace Tolvane;
 /// a level), then the game state machine, the level manager (before the persistence manager collects
 /// who takes part in saving), the camera rig, the world, and last the core services.
 /// </summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const string SceneName = "Game";
     public const string CameraPivotName = "CameraPivot";
 
-    /// <summary>The game's layers: the pool's keys and the default one.</summary>
-    public static readonly (int number, string name)[] GameLayers =
-    {
-        (0, "Default"),
-        (8, "RegularCube"), (9, "MediumCube"), (10, "HardCube"), (11, "NotDigable"),
-        (12, "Collectible"), (13, "Cannonball"), (14, "Enemy"), (15, "EnemyCannon"),
-        (16, "EnemyBullet"), (17, "FX"),
-    };
-
     public static void DefineLayers()
     {
-        foreach (var (number, name) in GameLayers) Layers.Define(number, name);
+        foreach (var (number, name) in LayerNames.Table) Layers.Define(number, name);
     }
 
     /// <summary>
@@ -71,7 +62,7 @@ public static partial class GameScene
 
             // Everything that takes part in saving must be built before the core services: the
             // persistence manager collects the participants when it wakes.
-            BuildPlayParts(new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground));
+            PlayerSetup.Install(new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground));
 
             CoreServices.Install(scene);
             var analytics = AnalyticsManager.InstanceOrNull;
@@ -97,12 +88,6 @@ public static partial class GameScene
             pool.listObjectsToPool.Add(group);
         }
     }
-
-    /// <summary>
-    /// The play code's part of the scene (the player, the block field, the rig's views and the rest),
-    /// built after the world and before the core services; implemented beside this file.
-    /// </summary>
-    static partial void BuildPlayParts(GameSceneParts parts);
 
     static CameraController BuildCameraRig(Scene scene, GameContent content)
     {

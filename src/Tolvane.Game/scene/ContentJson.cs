@@ -123,10 +123,9 @@ internal sealed class ContentJson : IDisposable
     public Color32 Color(JsonElement e, string field)
     {
         string s = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
-        if ((s.Length != 7 && s.Length != 9) || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint x))
+        if (!Engine.Color.TryParseHex(s, out var c))
             throw Fail(field, "must be a colour written \"#RRGGBB\" or \"#RRGGBBAA\" in hexadecimal");
-        if (s.Length == 7) x = (x << 8) | 0xFF;
-        return new Color32((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
+        return c;
     }
 
     public Color32[] Colors(JsonElement e, string field, int minCount, string why)

@@ -6,28 +6,24 @@ namespace Tolvane;
 /// <summary>
 /// A small scene that needs no content: the home base on its platform above a few rows of coloured
 /// blocks, some of them cracked, under a gradient sky with fog in the sky's colour. The program
-/// showed it before the game scene was assembled; the drawing bench still draws it. The block
+/// showed it before the game scene was assembled; only the drawing bench draws it now. The block
 /// colours come from one of a few themes, picked with the run's random numbers.
 /// </summary>
 public static class FirstScene
 {
     public const string SceneName = "First";
-    public const float CellSize = 3f;
+    public const float CellSize = CubeSpawner.CellSize;
 
-    /// <summary>"_OffsetPB" of the block sheet's pictures: intact, lightly, more and most cracked.</summary>
-    public static readonly Vector4[] CrackStages =
-    {
-        new(0f, 0f, 0.5f, 0.5f), new(0.5f, 1f, 0.5f, 0.5f), new(1f, 0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f, 0.5f),
-    };
+    static readonly Vector4[] CrackStages = BlockSheetPicture.Stages;
 
     /// <summary>Sky bottom, middle and top (key 2, also the fog's colour).</summary>
-    public static readonly Color[] SkyColors = { Hex("#FFF0DA"), Hex("#D5EEF8"), Hex("#8CCBEE") };
+    public static readonly Color[] SkyColors = { Color.FromHex("#FFF0DA"), Color.FromHex("#D5EEF8"), Color.FromHex("#8CCBEE") };
 
     static readonly Color[][] BlockThemes =
     {
-        new[] { Hex("#F6C453"), Hex("#F3826F"), Hex("#6FB59B") },
-        new[] { Hex("#FFB347"), Hex("#E56B6F"), Hex("#7EA8E0") },
-        new[] { Hex("#C9A7EB"), Hex("#F7A8C4"), Hex("#8ED1C6") },
+        new[] { Color.FromHex("#F6C453"), Color.FromHex("#F3826F"), Color.FromHex("#6FB59B") },
+        new[] { Color.FromHex("#FFB347"), Color.FromHex("#E56B6F"), Color.FromHex("#7EA8E0") },
+        new[] { Color.FromHex("#C9A7EB"), Color.FromHex("#F7A8C4"), Color.FromHex("#8ED1C6") },
     };
 
     // The dozen cells of the first rows that still hold a block: a shaft has been dug down the middle.
@@ -39,7 +35,11 @@ public static class FirstScene
     };
 
     /// <summary>The centre of a block cell (row 0 just under the ground, column 10 under the base).</summary>
-    public static Vector3 CellCentre(int row, int column) => new(-30f + CellSize * column, -2f - CellSize * row, 1.5f);
+    public static Vector3 CellCentre(int row, int column)
+    {
+        var c = CubeSpawner.CellCentre(row, column);
+        return new Vector3(c.X, c.Y, 1.5f);
+    }
 
     /// <summary>Builds into the host's fresh scene (<c>host.LoadScene(FirstScene.Build)</c>), or into a new one.</summary>
     public static Scene Build(Runtime rt)
@@ -96,18 +96,18 @@ public static class FirstScene
     static void AddBlock(Scene scene, Transform parent, Material material, int row, int column, Color color, int stage)
     {
         var go = scene.CreateObject($"Block {row},{column}", parent);
-        go.tag = "RegularCube";
+        go.tag = Tags.RegularCube;
         go.transform.position = CellCentre(row, column);
         go.transform.localScale = new Vector3(CellSize);
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = Looks.Cube;
         r.sharedMaterial = material;
         var block = new MaterialPropertyBlock();
-        block.SetColor("_Color", color);
-        block.SetColor("_HColor", new Color(1f, 0.98f, 0.94f));
-        block.SetColor("_SColor", new Color(0.66f, 0.62f, 0.78f));
-        block.SetColor("_RimColor", new Color(1f, 0.96f, 0.88f, 0.35f));
-        block.SetVector("_OffsetPB", CrackStages[stage]);
+        block.SetColor(ShaderProperty.Color, color);
+        block.SetColor(ShaderProperty.HColor, new Color(1f, 0.98f, 0.94f));
+        block.SetColor(ShaderProperty.SColor, new Color(0.66f, 0.62f, 0.78f));
+        block.SetColor(ShaderProperty.RimColor, new Color(1f, 0.96f, 0.88f, 0.35f));
+        block.SetVector(ShaderProperty.OffsetPB, CrackStages[stage]);
         r.SetPropertyBlock(block);
     }
 
@@ -219,11 +219,6 @@ public static class FirstScene
     static void Solid(Scene scene, Transform parent, string name, Material material, Vector3 position, Vector3 size)
         => Model(scene, parent, name, Looks.Cube, material, position).transform.localScale = size;
 
-    static Color Hex(string hex)
-    {
-        uint x = Convert.ToUInt32(hex[1..], 16);
-        return Color.FromBytes((byte)(x >> 16), (byte)(x >> 8), (byte)x);
-    }
 
     /// <summary>The materials of the scene.</summary>
     sealed class Looks
@@ -231,7 +226,7 @@ public static class FirstScene
         public static readonly Mesh Cube = Mesh.Of(Primitive.Cube);
         public static readonly Mesh Sphere = Mesh.Of(Primitive.Sphere);
 
-        public readonly Material Block = Toon("Block", "#FFFFFF", "Blocks");
+        public readonly Material Block = Blocks("Block", "#FFFFFF");
         public readonly Material Grass = Toon("Grass", "#8CC97A");
         public readonly Material Soil = Toon("Soil", "#8A6248");
         public readonly Material SoilDark = Toon("SoilDark", "#4A3328");
@@ -249,16 +244,10 @@ public static class FirstScene
         public readonly Material Rock = Toon("Rock", "#A39B94");
         public readonly Material Hill = Toon("Hill", "#9CCB8A");
 
-        static Material Toon(string name, string hex, string shader = "Toon")
-        {
-            var m = new Material(name, shader);
-            m.SetColor("_Color", Hex(hex));
-            m.SetColor("_HColor", new Color(1f, 0.98f, 0.94f));
-            m.SetColor("_SColor", new Color(0.64f, 0.62f, 0.76f));
-            m.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.3f));
-            if (shader == "Blocks") m.SetVector("_OffsetPB", CrackStages[0]);
-            return m;
-        }
+        static readonly Color Highlight = new(1f, 0.98f, 0.94f), Shadow = new(0.64f, 0.62f, 0.76f), Rim = new(1f, 1f, 1f, 0.3f);
+
+        static Material Toon(string name, string hex) => Materials.Toon(name, Color.FromHex(hex), Highlight, Shadow, Rim);
+        static Material Blocks(string name, string hex) => Materials.Blocks(name, Color.FromHex(hex), CrackStages[0], Highlight, Shadow, Rim);
     }
 
     /// <summary>Turns its object slowly about the vertical axis.</summary>

@@ -13,25 +13,24 @@ public sealed class Templates
     /// <summary>A pooled kind: the template's name, its tag and its layer.</summary>
     public readonly record struct Kind(string Name, string Tag, string Layer);
 
-    public const string Untagged = "Untagged";
-
+    // Template names are the tags or layers of what they make, so they come from the same vocabulary.
     public static readonly Kind[] Kinds =
     {
-        new("RegularCube", "RegularCube", "RegularCube"),
-        new("MediumCube", "RegularCube", "MediumCube"),
-        new("HardCube", "RegularCube", "HardCube"),
-        new("NotDigable", Untagged, "NotDigable"),
-        new("Gem", "Gem", "Collectible"),
-        new("Cannonball", Untagged, "Cannonball"),
-        new("PlaneEnemy", "PlaneEnemy", "Enemy"),
-        new("ParachuteEnemy", "ParachuteEnemy", "Enemy"),
-        new("BombEnemy", "BombEnemy", "Enemy"),
-        new("BasicEnemy", "BasicEnemy", "Enemy"),
-        new("EnemyCannon", Untagged, "EnemyCannon"),
-        new("EnemyBullet", Untagged, "EnemyBullet"),
-        new("kamikazeFX", "kamikazeFX", "FX"),
-        new("bombFX", "bombFX", "FX"),
-        new("DeathFX", "DeathFX", "FX"),
+        new(Tags.RegularCube, Tags.RegularCube, LayerNames.RegularCube),
+        new(LayerNames.MediumCube, Tags.RegularCube, LayerNames.MediumCube),
+        new(LayerNames.HardCube, Tags.RegularCube, LayerNames.HardCube),
+        new(LayerNames.NotDigable, Tags.Untagged, LayerNames.NotDigable),
+        new(Tags.Gem, Tags.Gem, LayerNames.Collectible),
+        new(LayerNames.Cannonball, Tags.Untagged, LayerNames.Cannonball),
+        new(Tags.PlaneEnemy, Tags.PlaneEnemy, LayerNames.Enemy),
+        new(Tags.ParachuteEnemy, Tags.ParachuteEnemy, LayerNames.Enemy),
+        new(Tags.BombEnemy, Tags.BombEnemy, LayerNames.Enemy),
+        new(Tags.BasicEnemy, Tags.BasicEnemy, LayerNames.Enemy),
+        new(LayerNames.EnemyCannon, Tags.Untagged, LayerNames.EnemyCannon),
+        new(LayerNames.EnemyBullet, Tags.Untagged, LayerNames.EnemyBullet),
+        new(Tags.KamikazeFX, Tags.KamikazeFX, LayerNames.FX),
+        new(Tags.BombFX, Tags.BombFX, LayerNames.FX),
+        new(Tags.DeathFX, Tags.DeathFX, LayerNames.FX),
     };
 
     public static bool TryGetKind(string name, out Kind kind)
@@ -63,21 +62,21 @@ public sealed class Templates
 
     Action<SceneObject> BuilderOf(string name) => name switch
     {
-        "RegularCube" => BuildRegularCube,
-        "MediumCube" => BuildMediumCube,
-        "HardCube" => BuildHardCube,
-        "NotDigable" => BuildNotDigable,
-        "Gem" => BuildGem,
-        "Cannonball" => BuildCannonball,
-        "PlaneEnemy" => BuildPlaneEnemy,
-        "ParachuteEnemy" => BuildParachuteEnemy,
-        "BombEnemy" => BuildBombEnemy,
-        "BasicEnemy" => BuildBasicEnemy,
-        "EnemyCannon" => BuildEnemyCannon,
-        "EnemyBullet" => BuildEnemyBullet,
-        "kamikazeFX" => BuildKamikazeFx,
-        "bombFX" => BuildBombFx,
-        "DeathFX" => BuildDeathFx,
+        Tags.RegularCube => BuildRegularCube,
+        LayerNames.MediumCube => BuildMediumCube,
+        LayerNames.HardCube => BuildHardCube,
+        LayerNames.NotDigable => BuildNotDigable,
+        Tags.Gem => BuildGem,
+        LayerNames.Cannonball => BuildCannonball,
+        Tags.PlaneEnemy => BuildPlaneEnemy,
+        Tags.ParachuteEnemy => BuildParachuteEnemy,
+        Tags.BombEnemy => BuildBombEnemy,
+        Tags.BasicEnemy => BuildBasicEnemy,
+        LayerNames.EnemyCannon => BuildEnemyCannon,
+        LayerNames.EnemyBullet => BuildEnemyBullet,
+        Tags.KamikazeFX => BuildKamikazeFx,
+        Tags.BombFX => BuildBombFx,
+        Tags.DeathFX => BuildDeathFx,
         _ => throw new ArgumentException($"no template kind \"{name}\""),
     };
 
@@ -163,9 +162,9 @@ public sealed class Templates
 
     // ---- effects ----
 
-    void BuildKamikazeFx(SceneObject go) => Effect(go, "kamikazeFX", _m.FxFire, 2.2f);
-    void BuildBombFx(SceneObject go) => Effect(go, "bombFX", _m.FxFire, 1.8f);
-    void BuildDeathFx(SceneObject go) => Effect(go, "DeathFX", _m.FxSmoke, 1.2f);
+    void BuildKamikazeFx(SceneObject go) => Effect(go, Tags.KamikazeFX, _m.FxFire, 2.2f);
+    void BuildBombFx(SceneObject go) => Effect(go, Tags.BombFX, _m.FxFire, 1.8f);
+    void BuildDeathFx(SceneObject go) => Effect(go, Tags.DeathFX, _m.FxSmoke, 1.2f);
 
     void Effect(SceneObject go, string tag, Material material, float size)
     {

@@ -11,8 +11,6 @@ public sealed class GameMaterials
 {
     public const int DestructibleBlockCount = 3;
     public const int NonDestructibleBlockCount = 1;
-    /// <summary>The intact picture of the block sheet.</summary>
-    public static readonly Vector4 IntactBlockOffset = new(0f, 0f, 0.5f, 0.5f);
 
     public readonly Material BlockRegular = Block("BlockRegular", "#E9C46A");
     public readonly Material BlockMedium = Block("BlockMedium", "#E76F51");
@@ -26,7 +24,7 @@ public sealed class GameMaterials
     public readonly Material Obstacle = Toon("Obstacle", "#9A8C98");
     public readonly Material Base = Toon("Base", "#EDE6DB");
     public readonly Material BaseTrim = Toon("BaseTrim", "#5C677D");
-    public readonly Material Sky = new("Sky", "Sky");
+    public readonly Material Sky = new("Sky", ShaderName.Sky);
 
     public readonly Material Cannonball = Toon("Cannonball", "#2B2D42");
     public readonly Material EnemyBody = Toon("EnemyBody", "#D62828");
@@ -38,45 +36,14 @@ public sealed class GameMaterials
 
     public GameMaterials()
     {
-        Sky.SetColor("_TintColor", Hex("#9AD1F5"));
+        Sky.SetColor(ShaderProperty.TintColor, Color.FromHex("#9AD1F5"));
     }
 
     public Material[] DestructibleBlocks => new[] { BlockRegular, BlockMedium, BlockHard };
     public Material[] NonDestructibleBlocks => new[] { BlockFrame };
     public Material[] GroundMaterials => new[] { GroundTop, GroundFar };
 
-    static Material Block(string name, string hex)
-    {
-        var m = Toon(name, hex);
-        m.Shader = "Blocks";
-        m.SetVector("_OffsetPB", IntactBlockOffset);
-        return m;
-    }
-
-    /// <summary>
-    /// A toon material with neutral highlight, shadow and rim, so that recolouring "_Color" alone (as the
-    /// themes do) keeps the shading right.
-    /// </summary>
-    static Material Toon(string name, string hex)
-    {
-        var m = new Material(name, "Toon");
-        m.SetColor("_Color", Hex(hex));
-        m.SetColor("_HColor", Color.white);
-        m.SetColor("_SColor", new Color(0.6f, 0.6f, 0.65f, 1f));
-        m.SetColor("_RimColor", new Color(1f, 1f, 1f, 0.35f));
-        return m;
-    }
-
-    static Material Unlit(string name, string hex)
-    {
-        var m = new Material(name, "Unlit");
-        m.SetColor("_Color", Hex(hex));
-        return m;
-    }
-
-    static Color Hex(string hex)
-    {
-        uint x = Convert.ToUInt32(hex[1..], 16);
-        return Color.FromBytes((byte)(x >> 16), (byte)(x >> 8), (byte)x);
-    }
+    static Material Block(string name, string hex) => Materials.Blocks(name, Color.FromHex(hex), BlockSheetPicture.Intact);
+    static Material Toon(string name, string hex) => Materials.Toon(name, Color.FromHex(hex));
+    static Material Unlit(string name, string hex) => Materials.Unlit(name, Color.FromHex(hex));
 }

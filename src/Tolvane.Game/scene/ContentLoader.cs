@@ -20,19 +20,19 @@ public static class ContentLoader
     /// <summary>What the pool is asked for in play: each layer with the tags asked for (none: any tag).</summary>
     public static readonly (string layer, string[] tags)[] PoolKeys =
     {
-        ("RegularCube", System.Array.Empty<string>()),
-        ("MediumCube", System.Array.Empty<string>()),
-        ("HardCube", System.Array.Empty<string>()),
-        ("NotDigable", System.Array.Empty<string>()),
-        ("Collectible", new[] { "Gem" }),
-        ("Cannonball", System.Array.Empty<string>()),
-        ("Enemy", new[] { "PlaneEnemy", "ParachuteEnemy", "BombEnemy", "BasicEnemy" }),
-        ("EnemyCannon", System.Array.Empty<string>()),
-        ("EnemyBullet", System.Array.Empty<string>()),
-        ("FX", new[] { "kamikazeFX", "bombFX", "DeathFX" }),
+        (LayerNames.RegularCube, System.Array.Empty<string>()),
+        (LayerNames.MediumCube, System.Array.Empty<string>()),
+        (LayerNames.HardCube, System.Array.Empty<string>()),
+        (LayerNames.NotDigable, System.Array.Empty<string>()),
+        (LayerNames.Collectible, new[] { Tags.Gem }),
+        (LayerNames.Cannonball, System.Array.Empty<string>()),
+        (LayerNames.Enemy, Tags.Enemies),
+        (LayerNames.EnemyCannon, System.Array.Empty<string>()),
+        (LayerNames.EnemyBullet, System.Array.Empty<string>()),
+        (LayerNames.FX, Tags.Effects),
     };
 
-    public static readonly string[] EffectTags = { "kamikazeFX", "bombFX", "DeathFX" };
+    public static readonly string[] EffectTags = Tags.Effects;
 
     public static GameContent Load(string folder)
     {
@@ -42,8 +42,8 @@ public static class ContentLoader
         content.Themes = LoadThemes(folder);
         content.PoolGroups = LoadPool(folder);
         content.Tuning = LoadTuning(folder);
-        content.Field = FieldTuning.Load(folder);
-        content.Player = PlayerTuning.Load(folder);
+        content.Field = FieldTuningLoader.Load(folder);
+        content.Player = PlayerTuningLoader.Load(folder);
         return content;
     }
 
