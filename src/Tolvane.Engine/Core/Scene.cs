@@ -51,6 +51,8 @@ public sealed class Scene
     public RenderSettings Render { get; }
     public UiSystem Ui { get; }
     public Camera? MainCamera { get; set; }
+    /// <summary>The scene's particle effects; see <see cref="ParticleRegistry.Of"/>.</summary>
+    internal ParticleRegistry? ParticleEffects { get; set; }
     public bool IsUnloaded { get; private set; }
 
     /// <summary>Every live object, in creation order.</summary>
