@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using System.Globalization;
+using Tolvane.Engine;
 
 namespace Tolvane.Bench;
 
-/// <summary>Timing, order statistics and the content lookup the benches share.</summary>
+/// <summary>Timing, order statistics, child processes and the content lookup the benches share.</summary>
 static class BenchTools
 {
     public static double MsSince(long timestamp) => (Stopwatch.GetTimestamp() - timestamp) * 1000.0 / Stopwatch.Frequency;
@@ -13,6 +15,13 @@ static class BenchTools
     /// <summary>The nearest-rank percentile, 0 &lt; <paramref name="p"/> ≤ 1, of values sorted ascending.</summary>
     public static double Percentile(double[] sorted, double p)
         => sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
+
+    public static double[] Sorted(IEnumerable<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return a;
+    }
 
     /// <summary>The content folder beside the program or in a folder above it or the working folder.</summary>
     public static string? FindContent()
@@ -25,4 +34,45 @@ static class BenchTools
             }
         return null;
     }
+
+    /// <summary>
+    /// Runs this bench program again as a child with <paramref name="args"/>, so that a case starts in a
+    /// fresh process (its own JIT tiering, heap and window), and returns what it printed.
+    /// </summary>
+    public static string RunChild(IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, UseShellExecute = false };
+        var exe = Environment.ProcessPath!;
+        // Started as "dotnet Tolvane.Bench.dll": the child needs the assembly too.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(typeof(BenchTools).Assembly.Location);
+        psi.FileName = exe;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the child run '{string.Join(' ', args)}' ended with status {p.ExitCode}:\n{output}");
+        return output;
+    }
+
+    /// <summary>
+    /// A runtime as the desktop session makes it: a log that keeps only its recent lines, a preference
+    /// store backed by a file in a fresh folder (which also gets the analytics lines).
+    /// </summary>
+    public static Runtime GameRuntime(string dataFolder, int seed)
+    {
+        Directory.CreateDirectory(dataFolder);
+        var log = new Log { MaxKeptLines = 20_000 };
+        var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log);
+        return new Runtime(log, prefs, seed) { DataFolder = dataFolder };
+    }
+
+    public static string FreshFolder(string what) => Path.Combine(Path.GetTempPath(), $"tolvane-bench-{what}-{Guid.NewGuid():N}");
+
+    public static void DeleteFolder(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public static string F(double v, string format = "0.00") => v.ToString(format, CultureInfo.InvariantCulture);
 }

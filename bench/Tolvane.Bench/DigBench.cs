@@ -1,27 +1,29 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Globalization;
+using System.Text;
 using Tolvane;
 using Tolvane.Engine;
 
 namespace Tolvane.Bench;
 
 /// <summary>
-/// Digging in the real game scene, headless: the character walks into the digging zone, rides down,
-/// and the digger is driven back and forth through the field by a mouse drag, ramming blocks all the
-/// way. Per-frame cost and allocation while digging, in the default field and fields 10× and 100× its size.
+/// Dig trips in the real game scene, headless, on a save file of its own: walk into the digging zone,
+/// ride down, dig until the digger is full, drive home and bank, again and again, for well over a
+/// minute of game time, so the preference writes of banking and the timed save fall among the measured
+/// frames. Each field size runs in its own process, after its own warm-up.
 /// </summary>
 public static class DigBench
 {
     public const string Name = "dig";
-    public const string About = "digging: ms and bytes per headless game frame while the digger digs through the default, 10x and 100x fields";
+    public const string About = "dig trips with banking past the 60 s save: ms and bytes per headless game frame, default, 10x and 100x fields, each in its own process";
 
-    static readonly (string label, int rows, int columns)[] Sizes = { ("1x", 30, 21), ("10x", 95, 66), ("100x", 300, 210) };
-    static readonly Vector2 StickOrigin = new(270f, 760f);
+    const double SlowFrameMs = 4.0;
 
     public static int Run(string[] args)
     {
-        int frames = 1800, warmup = 300, seed = 7;
-        string? content = null;
+        int frames = 5400, warmup = 600, seed = 7;
+        string? content = null, only = null;
+        bool child = false;
         for (int i = 0; i < args.Length; i++)
         {
             bool hasValue = i + 1 < args.Length;
@@ -31,8 +33,10 @@ public static class DigBench
                 case "--warmup" when hasValue && int.TryParse(args[i + 1], out warmup): i++; break;
                 case "--seed" when hasValue && int.TryParse(args[i + 1], out seed): i++; break;
                 case "--content" when hasValue: content = args[++i]; break;
+                case "--size" when hasValue: only = args[++i]; break;
+                case "--child": child = true; break;
                 default:
-                    Console.WriteLine("usage: dig [--frames N] [--warmup W] [--seed S] [--content DIR]");
+                    Console.WriteLine("usage: dig [--frames N] [--warmup W] [--seed S] [--content DIR] [--size 1x|10x|100x]");
                     return 2;
             }
         }
@@ -47,126 +51,118 @@ public static class DigBench
             Console.WriteLine("dig: no content folder found; pass --content DIR");
             return 2;
         }
-
-        Console.WriteLine($"dig: real game scene, headless, 60 steps/s; {frames} digging frames after {warmup} warm-up");
-        Console.WriteLine("size   rows×cols  blocks | hits  gems | frame p50    p99     max  | B/frame");
-        foreach (var (label, rows, columns) in Sizes)
+        var sizes = DigTrips.Sizes.Where(s => only == null || s.label == only).ToArray();
+        if (sizes.Length == 0)
         {
-            var r = Measure(content, rows, columns, frames, warmup, seed);
-            Console.WriteLine($"{label,-6} {rows,4}×{columns,-4} {r.blocks,7} | {r.hits,4} {r.gems,5} | {r.p50,8:F4} {r.p99,7:F4} {r.max,7:F3} | {r.bytesPerFrame,7:F1}");
+            Console.WriteLine($"dig: no size '{only}' (1x, 10x, 100x)");
+            return 2;
         }
-        Console.WriteLine("hits: blocks rammed while measuring; gems: the digger's load at the end (it holds 3).");
+        if (child)
+        {
+            Measure(content, sizes[0].rows, sizes[0].columns, frames, warmup, seed);
+            return 0;
+        }
+
+        Console.WriteLine($"dig: real game scene, headless, 60 steps/s, its own save file; each size in its own process:");
+        Console.WriteLine($"     {warmup} warm-up frames of digging, then {frames} measured frames ({frames / 60.0:0} s of game time)");
+        Console.WriteLine("size   blocks | hits banked  save@s | frame p50    p99     max  >4ms | writes  worst write  timed save  save bytes | B/frame  other frames");
+        foreach (var (label, _, _) in sizes)
+        {
+            var output = BenchTools.RunChild(new[] { Name, "--child", "--size", label, "--frames", $"{frames}", "--warmup", $"{warmup}", "--seed", $"{seed}", "--content", content });
+            var r = Result.Parse(output);
+            var ms = BenchTools.Sorted(r.Ms);
+            double worstWrite = 0, timedSave = double.NaN;
+            long saveBytes = 0, otherBytes = 0;
+            int writes = 0, others = 0;
+            for (int f = 0; f < r.Ms.Length; f++)
+            {
+                if (r.Writes[f] > 0) { writes += r.Writes[f]; worstWrite = Math.Max(worstWrite, r.Ms[f]); }
+                if (r.TimedSave[f]) { timedSave = r.Ms[f]; saveBytes = r.Bytes[f]; }
+                else { otherBytes += r.Bytes[f]; others++; }
+            }
+            int slow = r.Ms.Count(m => m > SlowFrameMs);
+            Console.WriteLine($"{label,-6} {r.Blocks,6} | {r.Hits,4} {r.Banked,6} {r.SaveAt,7} | {ms[ms.Length / 2],8:F4} {BenchTools.Percentile(ms, 0.99),7:F4} {ms[^1],7:F3} {slow,4} | {writes,6} {worstWrite,9:F3} ms {timedSave,8:F3} ms {saveBytes,9} B | {r.Bytes.Average(),7:F1} {(double)otherBytes / Math.Max(1, others),9:F1}");
+        }
+        Console.WriteLine("hits: blocks rammed while measuring; banked: loads driven home and banked; save@s: game time of the timed save;");
+        Console.WriteLine("writes: preference file writes while measuring, worst write: the slowest frame that wrote;");
+        Console.WriteLine("B/frame: main thread's managed bytes per frame, over all frames and over the frames without the timed save.");
         return 0;
     }
 
-    sealed record Result(int blocks, int hits, int gems, double p50, double p99, double max, double bytesPerFrame);
-
-    static Result Measure(string content, int rows, int columns, int frames, int warmup, int seed)
+    static void Measure(string content, int rows, int columns, int frames, int warmup, int seed)
     {
-        var input = new Hand();
-        var host = new HeadlessHost(new Runtime(seed: seed), 1f / 60f, input);
-        host.LoadScene(rt => GameScene.Build(rt, new GameSceneOptions { ContentFolder = content }));
+        string folder = BenchTools.FreshFolder("dig");
+        var hand = new Hand();
+        var rt = BenchTools.GameRuntime(folder, seed);
+        var host = new HeadlessHost(rt, 1f / 60f, hand);
+        host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = content }));
         var scene = host.Scene!;
-        var spawner = scene.FindFirst<CubeSpawner>()!;
-        spawner.rowSize = rows;
-        spawner.columnSize = columns;
+        DigTrips.SizeField(scene, rows, columns);
         host.StepFrame();
-
-        var player = PlayerController.Instance;
-        var body = scene.FindObject("PlayerBody")!.transform;
-        float zoneX = scene.FindObject(Tags.DigZone)!.transform.position.X;
-        input.Right = true;
-        for (int i = 0; i < 600 && body.position.X < zoneX; i++) host.StepFrame();
-        input.Right = false;
-        for (int i = 0; i < 600 && player.State != PlayerStates.OnVehicle; i++) host.StepFrame();
-        if (player.State != PlayerStates.OnVehicle) throw new InvalidOperationException("the digger never came live");
 
         int blocks = 0;
         foreach (var c in scene.FindAll<CubeController>()) if (c.gameObject.layerName != CubeSpawner.strLayerCollectible) blocks++;
         int hits = 0;
         LevelManager.Instance.controller.OnPlayerDigTheCube += (_, _) => hits++;
+        var trips = new DigTrips(hand, scene);
+        var saver = scene.FindFirst<DataPersistenceManager>()!;
 
-        var drive = new Mower(input, player.transform);
-        // The press places the stick under the finger; the drag pushes it from there.
-        input.Held = true;
-        input.At = StickOrigin;
-        host.StepFrame();
-        for (int f = 0; f < warmup; f++) { drive.Steer(); host.StepFrame(); }
+        for (int f = 0; f < warmup; f++) { trips.Steer(); host.StepFrame(); }
         hits = 0;
+        int banked0 = trips.Banked;
         var ms = new double[frames];
-        long bytes = 0;
+        var bytes = new long[frames];
+        var writes = new int[frames];
+        var timed = new bool[frames];
+        float saveAt = float.NaN;
         for (int f = 0; f < frames; f++)
         {
-            drive.Steer();
+            trips.Steer();
+            int w0 = rt.Prefs.WriteCount;
+            float counter = saver.saveTimeCounter;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
             ms[f] = BenchTools.MsSince(t0);
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            writes[f] = rt.Prefs.WriteCount - w0;
+            if (saver.saveTimeCounter < counter) { timed[f] = true; saveAt = rt.Clock.TimeSinceStart; }
         }
-        double bytesPerFrame = (double)bytes / frames;
-        int gems = CollectedGems(player);
         host.Quit();
+        BenchTools.DeleteFolder(folder);
 
-        Array.Sort(ms);
-        return new Result(blocks, hits, gems, BenchTools.Median(ms), BenchTools.Percentile(ms, 0.99), ms[^1], bytesPerFrame);
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"meta {blocks} {hits} {trips.Banked - banked0} {(float.IsNaN(saveAt) ? "-" : saveAt.ToString("0.0", CultureInfo.InvariantCulture))}\n");
+        for (int f = 0; f < frames; f++)
+            sb.Append(CultureInfo.InvariantCulture, $"{ms[f]:R} {bytes[f]} {writes[f]} {(timed[f] ? 1 : 0)}\n");
+        Console.Write(sb.ToString());
     }
 
-    static int CollectedGems(PlayerController p)
-        => (int)(typeof(PlayerController).GetField("collectedGemsAmount", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)?.GetValue(p) ?? 0);
-
-    /// <summary>
-    /// Drives the digger row by row through the regular band around the shaft, as a mouse drag with a
-    /// touch of sideways push so that the drill faces where it goes. Steering allocates nothing.
-    /// </summary>
-    sealed class Mower
+    sealed class Result
     {
-        readonly Hand _input;
-        readonly Transform _root;
-        readonly Vector2[] _route;
-        int _next;
+        public int Blocks, Hits, Banked;
+        public string SaveAt = "-";
+        public double[] Ms = Array.Empty<double>();
+        public long[] Bytes = Array.Empty<long>();
+        public int[] Writes = Array.Empty<int>();
+        public bool[] TimedSave = Array.Empty<bool>();
 
-        public Mower(Hand input, Transform root)
+        public static Result Parse(string output)
         {
-            _input = input; _root = root;
-            var route = new List<Vector2> { Cell(2, 10) };
-            for (int row = 2; row <= 9; row++)
+            var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            var meta = lines.First(l => l.StartsWith("meta ", StringComparison.Ordinal)).Split(' ');
+            var rows = lines.Where(l => !l.StartsWith("meta ", StringComparison.Ordinal)).Select(l => l.Split(' ')).ToArray();
+            return new Result
             {
-                bool left = (row & 1) == 0;
-                route.Add(Cell(row, left ? 3 : 17));
-                route.Add(Cell(row + 1, left ? 3 : 17));
-            }
-            _route = route.ToArray();
-        }
-
-        static Vector2 Cell(int i, int j) => CubeSpawner.CellCentre(i, j);
-
-        public void Steer()
-        {
-            var at = new Vector2(_root.position.X, _root.position.Y);
-            var d = _route[_next] - at;
-            if (MathF.Abs(d.X) < 0.1f && MathF.Abs(d.Y) < 0.1f) { _next = (_next + 1) % _route.Length; d = _route[_next] - at; }
-            bool alongX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
-            float main = alongX ? d.X : d.Y, across = alongX ? d.Y : d.X;
-            float push = MathF.Sign(main) * MathX.Clamp01(MathF.Abs(main) * 2f + 0.2f);
-            float side = Math.Clamp(across * 2f, -0.3f, 0.3f);
-            if (MathF.Abs(side) < 0.02f) side = side < 0f ? -0.02f : 0.02f;
-            var p = alongX ? new Vector2(push, side) : new Vector2(side, push);
-            _input.At = new Vector2(StickOrigin.X + p.X * 90f, StickOrigin.Y - p.Y * 90f);
-        }
-    }
-
-    /// <summary>The mouse and the right arrow key, held as the bench says; sampling allocates nothing.</summary>
-    sealed class Hand : IInputSource
-    {
-        public bool Held, Right;
-        public Vector2 At;
-
-        public void Sample(InputFrame frame, Clock clock)
-        {
-            frame.PointerHeld = Held;
-            frame.PointerPosition = At;
-            frame.KeysHeld[(int)Key.Right] = Right;
+                Blocks = int.Parse(meta[1], CultureInfo.InvariantCulture),
+                Hits = int.Parse(meta[2], CultureInfo.InvariantCulture),
+                Banked = int.Parse(meta[3], CultureInfo.InvariantCulture),
+                SaveAt = meta[4],
+                Ms = rows.Select(r => double.Parse(r[0], CultureInfo.InvariantCulture)).ToArray(),
+                Bytes = rows.Select(r => long.Parse(r[1], CultureInfo.InvariantCulture)).ToArray(),
+                Writes = rows.Select(r => int.Parse(r[2], CultureInfo.InvariantCulture)).ToArray(),
+                TimedSave = rows.Select(r => r[3] == "1").ToArray(),
+            };
         }
     }
 }

@@ -1,38 +1,51 @@
-using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Tolvane.Desktop;
 using Tolvane.Engine;
 
 namespace Tolvane.Bench;
 
 /// <summary>
-/// Frames drawn in a real window, uncapped: the first scene, the first scene over a field of about
-/// 700 blocks seen through the game's camera (most of them off screen), and the same field seen
-/// whole. Each frame is timed from the end of one to the end of the next, so the simulation step,
-/// the drawing and the buffer swap all count. Needs a display (run it under xvfb-run).
+/// The real game scene drawn in a real window, as a player pays for it: standing on the base, digging
+/// (the camera following the digger through the field) and, on the base, with 2,000 live particles; the
+/// first two at the default field and fields 10× and 100× its size. Every case runs in a process of its
+/// own (fresh JIT tiering, heap and window) and is warmed up before it is measured, first uncapped (what
+/// a frame costs, split into the game's step, collecting what the camera sees, submitting the draws,
+/// the interface, and flush and swap), then capped at 60 frames a second (frames that missed their
+/// slot). Figures are over the frames of all rounds together. Needs a display (xvfb-run).
 /// </summary>
 public static class DrawBench
 {
     public const string Name = "draw";
-    public const string About = "windowed frames, uncapped: clear only, first scene, + 700-block field, field seen whole; ms per frame median and p99";
+    public const string About = "game scene in a window at 1x/10x/100x fields, on the base and digging, + 2000 particles: ms per part of the frame, bytes, dropped frames at 60";
+
+    const int ParticleCount = 2000;
+
+    static readonly string[] Phases = { "base", "dig", "particles" };
 
     public static int Run(string[] args)
     {
-        int frames = 600, warmup = 60, rounds = 3;
-        bool msaa = false;
-        string? only = null, shots = null;
+        int frames = 600, warmup = 240, rounds = 3, capped = 300, seed = 7;
+        bool msaa = false, child = false;
+        string? only = null, shots = null, content = null;
         for (int i = 0; i < args.Length; i++)
         {
+            bool hasValue = i + 1 < args.Length;
             switch (args[i])
             {
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f) && f > 0: frames = f; i++; break;
-                case "--warmup" when i + 1 < args.Length && int.TryParse(args[i + 1], out var w) && w >= 0: warmup = w; i++; break;
-                case "--rounds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: rounds = r; i++; break;
-                case "--variant" when i + 1 < args.Length: only = args[++i]; break;
+                case "--frames" when hasValue && int.TryParse(args[i + 1], out frames) && frames > 0: i++; break;
+                case "--warmup" when hasValue && int.TryParse(args[i + 1], out warmup) && warmup >= 0: i++; break;
+                case "--rounds" when hasValue && int.TryParse(args[i + 1], out rounds) && rounds > 0: i++; break;
+                case "--capped" when hasValue && int.TryParse(args[i + 1], out capped) && capped >= 0: i++; break;
+                case "--seed" when hasValue && int.TryParse(args[i + 1], out seed): i++; break;
+                case "--case" when hasValue: only = args[++i]; break;
+                case "--content" when hasValue: content = args[++i]; break;
                 case "--msaa": msaa = true; break;
-                case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
+                case "--shots" when hasValue: shots = args[++i]; break;
+                case "--child": child = true; break;
                 default:
-                    Console.Error.WriteLine($"draw: unknown option '{args[i]}' (--frames N, --warmup N, --rounds N, --variant clear|first|field|field-whole, --msaa, --shots DIR)");
+                    Console.Error.WriteLine($"draw: unknown option '{args[i]}' (--frames N, --warmup N, --rounds N, --capped N, --seed S, --case SIZE-PHASE, --content DIR, --msaa, --shots DIR)");
                     return 2;
             }
         }
@@ -41,78 +54,178 @@ public static class DrawBench
             Console.Error.WriteLine("draw: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
             return 1;
         }
-
-        var variants = new (string name, Func<Runtime, Scene> build)[]
+        content ??= BenchTools.FindContent();
+        if (content == null)
         {
-            // Clearing and swapping only: what every frame costs before anything is drawn.
-            ("clear", rt => rt.Scene!),
-            ("first", rt => FirstScene.Build(rt)),
-            ("field", rt => WithField(rt, whole: false)),
-            ("field-whole", rt => WithField(rt, whole: true)),
-        };
+            Console.Error.WriteLine("draw: no content folder found; pass --content DIR");
+            return 2;
+        }
 
-        var log = new Log();
-        using var window = DesktopWindow.Open(new WindowSettings { Uncapped = true, Msaa = msaa }, log);
-        Console.WriteLine($"draw bench: {window.Width} x {window.Height}, msaa {(msaa ? "4x" : "off")}, {frames} frames after {warmup} warm-up frames, best of {rounds} rounds");
-        var best = new Dictionary<string, (double median, double p99, string counts)>();
-        for (int round = 0; round < rounds; round++)
-            foreach (var (name, build) in variants)
+        var cases = new List<string>();
+        foreach (var phase in Phases)
+            foreach (var (label, _, _) in DigTrips.Sizes)
+                if (phase != "particles" || label == "1x") cases.Add($"{label}-{phase}");
+        if (only != null)
+        {
+            if (!cases.Contains(only))
             {
-                if (only != null && only != name) continue;
-                string? shot = shots != null && round == 0 ? Path.Combine(shots, $"draw-{name}.png") : null;
-                var (median, p99) = Measure(window, log, build, frames, warmup, shot);
-                var b = window.Renderer.Batcher;
-                string counts = $"renderers drawn {b.DrawnRenderers}, culled {b.CulledRenderers}, draw calls {b.DrawCalls}";
-                if (!best.TryGetValue(name, out var seen) || median < seen.median) best[name] = (median, p99, counts);
+                Console.Error.WriteLine($"draw: no case '{only}' ({string.Join(", ", cases)})");
+                return 2;
             }
-        // Other work on the machine only ever slows a round down, so the best round is the fairest.
-        foreach (var (name, (median, p99, counts)) in best)
-            Console.WriteLine($"  {name,-12} median {median,6:0.00} ms   p99 {p99,6:0.00} ms   {counts}");
+            cases.RemoveAll(c => c != only);
+        }
+        if (child)
+        {
+            Measure(cases[0], content, frames, warmup, capped, seed, msaa, shots);
+            return 0;
+        }
+
+        Console.WriteLine($"draw bench: the game scene in a 540 x 960 window, msaa {(msaa ? "4x" : "off")}; every case in its own process, {rounds} rounds,");
+        Console.WriteLine($"  each {warmup} warm-up frames, {frames} frames uncapped, then {capped} frames capped at 60 fps; medians over the frames of all rounds");
+        var all = cases.ToDictionary(c => c, _ => new List<Frame>());
+        var roundMedians = cases.ToDictionary(c => c, _ => new List<double>());
+        for (int round = 0; round < rounds; round++)
+            foreach (var c in cases)
+            {
+                var a = new List<string> { Name, "--child", "--case", c, "--frames", $"{frames}", "--warmup", $"{warmup}", "--capped", $"{(round == 0 ? capped : 0)}", "--seed", $"{seed}", "--content", content };
+                if (msaa) a.Add("--msaa");
+                if (shots != null && round == 0) { a.Add("--shots"); a.Add(shots); }
+                var got = Frame.ParseAll(BenchTools.RunChild(a));
+                all[c].AddRange(got);
+                roundMedians[c].Add(BenchTools.Median(BenchTools.Sorted(got.Where(f => !f.Capped).Select(f => f.Costs.FrameMs))));
+            }
+
+        Console.WriteLine();
+        Console.WriteLine("uncapped, ms (median)      frame    p99 | step collect submit   ui  swap | calls drawn parts | B/frame GCs | rounds' medians | vs 1x");
+        var baseline = new Dictionary<string, double>();
+        foreach (var c in cases)
+        {
+            var u = all[c].Where(f => !f.Capped).Select(f => f.Costs).ToArray();
+            var frame = BenchTools.Sorted(u.Select(x => x.FrameMs));
+            double med = BenchTools.Median(frame);
+            string phase = c[(c.IndexOf('-') + 1)..];
+            if (c.StartsWith("1x-", StringComparison.Ordinal)) baseline[phase] = med;
+            string ratio = baseline.TryGetValue(phase == "particles" ? "base" : phase, out var b) ? $"{med / b:0.00}x" : "";
+            var rm = roundMedians[c];
+            Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.Particles),5:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
+        }
+        if (capped > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("capped at 60, first round    frames dropped | work ms median   p99    max | wait ms median");
+            foreach (var c in cases)
+            {
+                var k = all[c].Where(f => f.Capped).Select(f => f.Costs).ToArray();
+                if (k.Length == 0) continue;
+                // A frame that took longer than one and a half slots showed the previous picture for a slot or more.
+                const double slot = 1000.0 / 60.0;
+                int dropped = k.Sum(x => x.FrameMs > slot * 1.5 ? (int)Math.Round(x.FrameMs / slot) - 1 : 0);
+                var work = BenchTools.Sorted(k.Select(x => x.WorkMs));
+                Console.WriteLine($"  {c,-14} {k.Length,15} {dropped,7} | {BenchTools.Median(work),14:0.00} {BenchTools.Percentile(work, 0.99),5:0.00} {work[^1],6:0.00} | {Med(k, x => x.WaitMs),14:0.00}");
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
+        Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). calls: draw calls; drawn: renderers");
+        Console.WriteLine("drawn; parts: particles drawn; B/frame: main thread's managed bytes; GCs: collections in all measured frames.");
         return 0;
     }
 
-    static (double median, double p99) Measure(DesktopWindow window, Log log, Func<Runtime, Scene> build, int frames, int warmup, string? shot)
+    static double Med(FrameCosts[] frames, Func<FrameCosts, double> pick) => BenchTools.Median(BenchTools.Sorted(frames.Select(pick)));
+
+    static void Measure(string name, string content, int frames, int warmup, int capped, int seed, bool msaa, string? shots)
     {
-        var rt = new Runtime(log, seed: 1);
-        var host = new GameHost(rt);
-        host.LoadScene(build);
-        var times = new double[frames];
-        var clock = Stopwatch.StartNew();
-        long last = 0;
-        for (int i = -warmup; i < frames; i++)
+        var size = DigTrips.Sizes.First(s => name.StartsWith(s.label + "-", StringComparison.Ordinal));
+        string phase = name[(size.label.Length + 1)..];
+        string folder = BenchTools.FreshFolder("draw");
+        var rt = BenchTools.GameRuntime(folder, seed);
+        using var window = DesktopWindow.Open(new WindowSettings { Uncapped = true, Msaa = msaa }, rt.Log);
+        var hand = new Hand();
+        var host = new GameHost(rt, hand);
+        host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = content }));
+        var scene = host.Scene!;
+        DigTrips.SizeField(scene, size.rows, size.columns);
+        var trips = new DigTrips(hand, scene);
+        void Frame()
         {
+            if (phase == "dig") trips.Steer();
             window.FollowFrameRate(rt.Clock);
             host.Step(1f / 60f);
             window.DrawFrame(host.Scene);
-            long now = clock.ElapsedTicks;
-            if (i >= 0) times[i] = (now - last) * 1000.0 / Stopwatch.Frequency;
-            last = now;
         }
-        if (shot != null && !window.Capture(shot, out var error)) Console.Error.WriteLine($"draw: no screenshot {shot}: {error}");
+
+        Frame();
+        if (phase == "dig")
+            for (int i = 0; i < 1200 && trips.State != PlayerStates.OnVehicle; i++) Frame();
+        if (phase == "particles") AddParticles(scene);
+        for (int i = 0; i < warmup; i++) Frame();
+
+        var sb = new StringBuilder();
+        for (int i = 0; i < frames; i++)
+        {
+            Frame();
+            Append(sb, 'u', window.LastFrame);
+        }
+        if (shots != null && !window.Capture(Path.Combine(shots, $"draw-{name}.png"), out var error)) Console.Error.WriteLine($"draw: no screenshot: {error}");
+        window.Uncapped = false;
+        for (int i = 0; i < capped; i++)
+        {
+            Frame();
+            Append(sb, 'c', window.LastFrame);
+        }
         host.Quit();
-        Array.Sort(times);
-        return (BenchTools.Median(times), BenchTools.Percentile(times, 0.99));
+        BenchTools.DeleteFolder(folder);
+        Console.Write(sb.ToString());
     }
 
-    /// <summary>
-    /// The first scene over a full field of 35 rows of 20 columns, which takes the place of its dozen
-    /// blocks and the soil around them.
-    /// </summary>
-    static Scene WithField(Runtime rt, bool whole)
+    /// <summary>Two effects in front of the base, one of cubes, one of spheres, that keep 2,000 particles alive between them.</summary>
+    static void AddParticles(Scene scene)
     {
-        var scene = FirstScene.Build(rt);
-        foreach (var name in new[] { "Blocks", "SoilLeft", "SoilRight", "SoilBelow", "FieldBack", "Pebble" })
-            for (var go = scene.FindObject(name); go != null; go = scene.FindObject(name))
-                scene.DestroyImmediate(go);
-        FirstScene.AddBlockField(scene, 35, 20, new Rng(5), theme: 1);
-        if (whole)
+        for (int k = 0; k < 2; k++)
         {
-            var cam = scene.MainCamera!.transform;
-            var centre = (FirstScene.CellCentre(0, 0) + FirstScene.CellCentre(34, 19)) * 0.5f;
-            cam.position = centre + new Vector3(0f, 0f, -100f);
-            cam.LookAt(centre);
-            scene.MainCamera!.farClipPlane = 400f;
+            var go = scene.CreateObject("BenchParticles" + k);
+            go.transform.position = new Vector3(k == 0 ? -2.5f : 2.5f, 2f, 0f);
+            var fx = go.AddComponent<ParticleEffect>();
+            fx.Clear();
+            fx.maxParticles = ParticleCount / 2;
+            fx.burstCount = ParticleCount / 2;
+            fx.lifetime = 4f;
+            fx.emissionRate = ParticleCount;
+            fx.loop = true;
+            fx.gravity = 0.5f;
+            fx.startSpeedMin = 0.5f;
+            fx.startSpeedMax = 2f;
+            fx.spreadAngle = 180f;
+            fx.startSize = 0.25f;
+            fx.endSize = 0.1f;
+            fx.startColor = new Engine.Color(1f, 0.8f, 0.3f, 1f);
+            fx.endColor = new Engine.Color(1f, 0.4f, 0.1f, 0.3f);
+            fx.shape = k == 0 ? Primitive.Cube : Primitive.Sphere;
+            fx.Play();
         }
-        return scene;
+    }
+
+    static void Append(StringBuilder sb, char kind, in FrameCosts c)
+        => sb.Append(CultureInfo.InvariantCulture, $"{kind} {c.FrameMs:R} {c.SimMs:R} {c.CollectMs:R} {c.SubmitMs:R} {c.UiMs:R} {c.SwapMs:R} {c.WaitMs:R} {c.DrawCalls} {c.DrawnRenderers} {c.Particles} {c.Bytes} {c.Collections}\n");
+
+    readonly record struct Frame(bool Capped, FrameCosts Costs)
+    {
+        public static List<Frame> ParseAll(string output)
+        {
+            var list = new List<Frame>();
+            foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var p = line.Split(' ');
+                if (p.Length != 13 || (p[0] != "u" && p[0] != "c")) continue;
+                double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
+                int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
+                list.Add(new Frame(p[0] == "c", new FrameCosts
+                {
+                    FrameMs = D(1), SimMs = D(2), CollectMs = D(3), SubmitMs = D(4), UiMs = D(5), SwapMs = D(6), WaitMs = D(7),
+                    DrawCalls = I(8), DrawnRenderers = I(9), Particles = I(10), Bytes = long.Parse(p[11], CultureInfo.InvariantCulture), Collections = I(12),
+                }));
+            }
+            return list;
+        }
     }
 }

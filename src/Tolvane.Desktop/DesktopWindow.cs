@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tolvane.Engine;
 
@@ -6,19 +7,23 @@ namespace Tolvane.Desktop;
 /// <summary>
 /// The game's window: opening and closing it, drawing a frame of a scene (world, then interface),
 /// the frame-rate target, focus changes and screenshots. Needs a display.
+/// The window paces frames itself rather than in the window layer's end of frame, which swaps, waits
+/// and reads input in one call: apart, the swap and the wait can be measured on their own, and input is
+/// still read after the wait, just before the game's step uses it.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultFrameRate = 60;
 
-    readonly WindowSettings _settings;
     readonly Log _log;
-    int _targetFps = int.MinValue;
+    int _targetFps;
     bool _everFocused, _paused, _uiFailureLogged;
+    long _frameStart, _slot, _frames;
+    float _frameTime;
+    FrameCosts _last;
 
     DesktopWindow(WindowSettings settings, Log log)
     {
-        _settings = settings;
         _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -31,6 +36,9 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new SceneRenderer(log);
         Font = UiFont.Load(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Uncapped = settings.Uncapped;
+        _targetFps = Uncapped ? 0 : DefaultFrameRate;
+        _frameStart = _slot = Stopwatch.GetTimestamp();
     }
 
     public static DesktopWindow Open(WindowSettings settings, Log log) => new(settings, log);
@@ -39,26 +47,33 @@ public sealed class DesktopWindow : IDisposable
     public UiFont Font { get; }
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
-    /// <summary>Real seconds the last frame took.</summary>
-    public float FrameTime => Raylib.GetFrameTime();
+    /// <summary>Real seconds the last frame took, its wait included.</summary>
+    public float FrameTime => _frameTime;
+    /// <summary>What the last drawn frame cost.</summary>
+    public ref readonly FrameCosts LastFrame => ref _last;
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Draws as fast as it can instead of at the frame-rate target (benchmarks).</summary>
+    public bool Uncapped { get; set; }
 
     /// <summary>60 frames a second unless the game asks for another target.</summary>
     public void FollowFrameRate(Clock clock)
     {
-        int want = _settings.Uncapped ? 0 : clock.TargetFrameRate > 0 ? clock.TargetFrameRate : DefaultFrameRate;
-        if (want == _targetFps) return;
+        int want = Uncapped ? 0 : clock.TargetFrameRate > 0 ? clock.TargetFrameRate : DefaultFrameRate;
         _targetFps = want;
-        Raylib.SetTargetFPS(want);
     }
 
+    /// <summary>Draws a frame, shows it, waits for the next frame's slot and reads the input for it.</summary>
     public void DrawFrame(Scene? scene)
     {
+        long drawStart = Stopwatch.GetTimestamp();
+        long bytesAtStart = _bytesAtFrameStart;
         if (Raylib.IsWindowResized()) Font.EnsureFits(Width, Height);
         int w = Width, h = Height;
         Raylib.BeginDrawing();
         Renderer.DrawWorld(scene, w, h);
+        long uiStart = Stopwatch.GetTimestamp();
         if (scene != null)
         {
             try { UiDrawer.Draw(scene, w, h, Font.Font); }
@@ -69,7 +84,68 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception) { }
         }
-        Raylib.EndDrawing();
+        long swapStart = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        long waitStart = Stopwatch.GetTimestamp();
+        WaitForSlot(waitStart);
+        Raylib.PollInputEvents();
+        long end = Stopwatch.GetTimestamp();
+
+        var r = Renderer;
+        var b = r.Batcher;
+        _last = new FrameCosts
+        {
+            Frame = ++_frames,
+            FrameMs = Ms(end - _frameStart),
+            SimMs = Ms(drawStart - _frameStart),
+            CollectMs = Ms(r.CollectTicks),
+            SubmitMs = Ms(r.SubmitTicks),
+            UiMs = Ms(swapStart - uiStart),
+            SwapMs = Ms(waitStart - swapStart),
+            WaitMs = Ms(end - waitStart),
+            DrawCalls = b.DrawCalls,
+            DrawnRenderers = b.DrawnRenderers,
+            Particles = r.DrawnParticles,
+        };
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        _last.Bytes = bytes - bytesAtStart;
+        _last.Collections = collections - _collectionsAtFrameStart;
+        _frameTime = (float)((end - _frameStart) / (double)Stopwatch.Frequency);
+        _frameStart = end;
+        _bytesAtFrameStart = bytes;
+        _collectionsAtFrameStart = collections;
+    }
+
+    long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+    int _collectionsAtFrameStart = GC.CollectionCount(0);
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>
+    /// Waits until the next slot of the frame-rate target. Slots follow each other a period apart, so the
+    /// rate holds on average; a frame that ran past its slot starts a new run of slots instead of
+    /// hurrying the next ones. Sleeps most of the way, then spins the last fraction of a millisecond.
+    /// </summary>
+    void WaitForSlot(long now)
+    {
+        if (_targetFps <= 0)
+        {
+            _slot = now;
+            return;
+        }
+        long period = Stopwatch.Frequency / _targetFps;
+        _slot += period;
+        if (_slot <= now)
+        {
+            _slot = now;
+            return;
+        }
+        long spin = Stopwatch.Frequency / 2000;
+        long sleep = _slot - now - spin;
+        if (sleep > 0) Thread.Sleep(TimeSpan.FromTicks(sleep * TimeSpan.TicksPerSecond / Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < _slot) Thread.SpinWait(20);
     }
 
     /// <summary>

@@ -11,10 +11,12 @@ namespace Tolvane.Desktop;
 /// </summary>
 public static class ParticleDrawer
 {
-    public static void Draw(Scene scene)
+    /// <summary>Draws the scene's live particles and returns how many were drawn.</summary>
+    public static int Draw(Scene scene)
     {
         var registry = ParticleRegistry.Find(scene);
-        if (registry == null) return;
+        if (registry == null) return 0;
+        int drawn = 0;
         var effects = registry.Effects;
         bool any = false;
         for (int i = 0; i < effects.Count; i++)
@@ -37,6 +39,7 @@ public static class ParticleDrawer
                 var pos = WorldView.ToRaylib(p.position);
                 if (sphere) Raylib.DrawSphereEx(pos, size * 0.5f, 4, 6, c);
                 else Raylib.DrawCube(pos, size, size, size, c);
+                drawn++;
             }
         }
         if (any)
@@ -44,5 +47,6 @@ public static class ParticleDrawer
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        return drawn;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tolvane.Engine;
@@ -30,9 +31,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The camera of the last frame, in the window layer's (mirrored) coordinates.</summary>
     public Camera3D Camera { get; private set; }
     public MeshBatcher Batcher => _batcher;
+    /// <summary>Stopwatch ticks the last frame spent finding what to draw, and issuing the draws (sky included).</summary>
+    public long CollectTicks { get; private set; }
+    public long SubmitTicks { get; private set; }
+    public int DrawnParticles { get; private set; }
 
     public void DrawWorld(Scene? scene, int width, int height)
     {
+        long start = Stopwatch.GetTimestamp();
+        CollectTicks = 0;
+        DrawnParticles = 0;
         var render = scene?.Render;
         var background = render != null ? render.fogColor : new Engine.Color(0.6f, 0.75f, 0.9f);
         Raylib.ClearBackground(RaylibColors.From(background, opaque: true));
@@ -40,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
         if (scene == null || camera == null || !camera.isActiveAndEnabled)
         {
             _batcher.Skip();
+            SubmitTicks = Stopwatch.GetTimestamp() - start;
             return;
         }
         SkyPainter.Draw(SkyPainter.FindFor(camera), width, height);
@@ -56,12 +65,15 @@ public sealed class SceneRenderer : IDisposable
         var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(WorldView.MirrorZ, viewProjection));
 
         Begin3D(view, projection);
+        long collect = Stopwatch.GetTimestamp();
         _batcher.Collect(scene, frustum, camera.transform.position);
+        CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
         DrawParticles(scene);
         _batcher.DrawTransparent();
         End3D();
+        SubmitTicks = Stopwatch.GetTimestamp() - start - CollectTicks;
     }
 
     /// <summary>As the window layer's own 3D mode, but with the camera's own clip planes and front faces culled.</summary>
@@ -95,7 +107,7 @@ public sealed class SceneRenderer : IDisposable
     {
         // Particles may be flat quads seen from either side: no culling while they draw.
         Rlgl.DisableBackfaceCulling();
-        try { ParticleDrawer.Draw(scene); }
+        try { DrawnParticles = ParticleDrawer.Draw(scene); }
         catch (Exception e) when (!_particleFailureLogged)
         {
             _particleFailureLogged = true;
