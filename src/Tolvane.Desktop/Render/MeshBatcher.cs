@@ -6,20 +6,25 @@ namespace Tolvane.Desktop;
 
 /// <summary>
 /// Gathers the visible renderers of a frame into groups that share a primitive, a material and the
-/// values the shader sees, and draws each group with one instanced call. Renderers whose bounding
-/// sphere lies outside the view are skipped before any of that, so far blocks cost one sphere test.
-/// Steady state allocates nothing: groups and their matrix arrays live from frame to frame.
+/// values the shader sees, and draws each group with one instanced call. Only the renderers the scene's
+/// render grid files near the view are visited (the view cut to the depths where renderers are), and
+/// each of those is tested against the view with the bounding sphere the grid keeps; far blocks cost
+/// nothing. Steady play allocates nothing: groups and their matrix arrays live from frame to frame, a
+/// new look takes a spare group, and a group is only given to another look when there are many and it
+/// has not been drawn for a long while.
 /// </summary>
 public sealed class MeshBatcher : IDisposable
 {
-    const int PruneInterval = 300;
+    const int SpareGroups = 64, MaxGroups = 256, ReuseAfterFrames = 600;
 
     readonly PrimitiveMeshes _meshes;
     readonly ToonShaders _shaders;
     readonly InstanceBuffers _instances = new();
-    readonly Dictionary<GroupKey, Group> _groups = new();
-    readonly List<Group> _used = new();
-    readonly List<GroupKey> _stale = new();
+    readonly Dictionary<GroupKey, Group> _groups = new(MaxGroups + 16);
+    readonly Stack<Group> _spare = new(SpareGroups);
+    readonly List<Group> _used = new(MaxGroups);
+    readonly VisibleRenderers _finder = new();
+    readonly List<MeshRenderer> _visible = new(1024);
     readonly Engine.Material _fallback = new("Fallback");
     int _frame;
 
@@ -30,39 +35,38 @@ public sealed class MeshBatcher : IDisposable
         _fallback.SetColor(ShaderProperty.Color, new Engine.Color(0.8f, 0.8f, 0.8f));
         _fallback.SetColor(ShaderProperty.SColor, new Engine.Color(0.6f, 0.6f, 0.65f));
         _fallback.SetColor(ShaderProperty.RimColor, new Engine.Color(1f, 1f, 1f, 0.3f));
+        for (int i = 0; i < SpareGroups; i++) _spare.Push(new Group());
     }
 
     /// <summary>What the last frame drew.</summary>
     public int DrawnRenderers { get; private set; }
+    /// <summary>Renderers near the view that the view's test turned away; far ones are not even visited.</summary>
     public int CulledRenderers { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Looks (groups) known, drawn this frame or kept for when they come back.</summary>
+    public int GroupCount => _groups.Count;
 
-    /// <summary>Sorts the visible renderers into groups; <paramref name="eye"/> orders the groups near to far.</summary>
-    public void Collect(Scene scene, in Frustum frustum, Vector3 eye)
+    /// <summary>
+    /// Sorts the renderers the view can see into groups. <paramref name="viewProjection"/> is in our own
+    /// coordinates (not mirrored), in the window layer's convention; <paramref name="eye"/> orders the
+    /// groups near to far.
+    /// </summary>
+    public void Collect(Scene scene, in Matrix4x4 viewProjection, Vector3 eye)
     {
         _frame++;
         for (int i = 0; i < _used.Count; i++) _used[i].Count = 0;
         _used.Clear();
-        int drawn = 0, culled = 0;
 
-        var renderers = scene.ActiveRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        _visible.Clear();
+        _finder.Find(scene, viewProjection, _visible);
+        for (int i = 0; i < _visible.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.IsDrawn) continue;
-            var mesh = r.mesh!;
+            var r = _visible[i];
+            var centre = r.WorldBoundsCentre;
+            float radius = r.WorldBoundsRadius;
             var world = r.transform.localToWorldMatrix;
-            var (centre, radius) = BoundsOf(mesh);
-            var worldCentre = Vector3.Transform(centre, world);
-            float worldRadius = radius * MaxScale(world);
-            if (!frustum.Intersects(worldCentre, worldRadius))
-            {
-                culled++;
-                continue;
-            }
-            drawn++;
-            float near = MathF.Max(0f, Vector3.Distance(worldCentre, eye) - worldRadius);
-            var parts = mesh.Parts;
+            float near = MathF.Max(0f, Vector3.Distance(centre, eye) - radius);
+            var parts = r.mesh!.Parts;
             for (int p = 0; p < parts.Count; p++)
             {
                 var part = parts[p];
@@ -72,10 +76,10 @@ public sealed class MeshBatcher : IDisposable
                 if (near < group.Nearest) group.Nearest = near;
             }
         }
-        DrawnRenderers = drawn;
-        CulledRenderers = culled;
+        DrawnRenderers = _visible.Count;
+        _visible.Clear();
+        CulledRenderers = _finder.Culled;
         DrawCalls = 0;
-        if (_frame % PruneInterval == 0) Prune();
 
         // Near groups first: what they cover is then rejected by the depth test before it is shaded.
         _used.Sort(NearFirst);
@@ -160,7 +164,8 @@ public sealed class MeshBatcher : IDisposable
     {
         if (!_groups.TryGetValue(key, out var g))
         {
-            g = new Group(key);
+            g = TakeGroup();
+            g.Reset(key);
             _groups.Add(key, g);
         }
         if (g.Count == 0)
@@ -172,38 +177,25 @@ public sealed class MeshBatcher : IDisposable
         return g;
     }
 
-    /// <summary>A sphere around a mesh's parts in its own space (worked out each time: parts may move).</summary>
-    static (Vector3 centre, float radius) BoundsOf(Engine.Mesh mesh)
+    /// <summary>
+    /// A group for a look not seen before: a spare one; with many looks known, the one drawn longest ago
+    /// if that was a good while back (a colour that was animated, objects gone); else a new one.
+    /// </summary>
+    Group TakeGroup()
     {
-        var parts = mesh.Parts;
-        var centre = Vector3.Zero;
-        for (int i = 0; i < parts.Count; i++) centre += parts[i].Local.Translation;
-        if (parts.Count > 0) centre /= parts.Count;
-        float radius = 0f;
-        for (int i = 0; i < parts.Count; i++)
+        if (_spare.Count > 0) return _spare.Pop();
+        if (_groups.Count >= MaxGroups)
         {
-            var m = parts[i].Local;
-            float reach = Vector3.Distance(m.Translation, centre) + PrimitiveMeshes.BoundingRadius(parts[i].Primitive) * MaxScale(m);
-            radius = MathF.Max(radius, reach);
+            Group? oldest = null;
+            foreach (var g in _groups.Values)
+                if (oldest == null || g.LastFrame < oldest.LastFrame) oldest = g;
+            if (oldest != null && _frame - oldest.LastFrame > ReuseAfterFrames)
+            {
+                _groups.Remove(oldest.Key);
+                return oldest;
+            }
         }
-        return (centre, radius);
-    }
-
-    static float MaxScale(in Matrix4x4 m)
-    {
-        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
-        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
-        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
-        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
-    }
-
-    /// <summary>Forgets groups nobody drew for a while (colours that were animated, objects gone).</summary>
-    void Prune()
-    {
-        _stale.Clear();
-        foreach (var (key, g) in _groups)
-            if (_frame - g.LastFrame > PruneInterval) _stale.Add(key);
-        foreach (var key in _stale) _groups.Remove(key);
+        return new Group();
     }
 
     readonly struct GroupKey : IEquatable<GroupKey>
@@ -228,18 +220,19 @@ public sealed class MeshBatcher : IDisposable
 
     sealed class Group
     {
-        public readonly GroupKey Key;
-        public readonly bool Transparent;
-        public Matrix4x4[] Transforms = new Matrix4x4[8];
+        public GroupKey Key;
+        public bool Transparent;
+        public Matrix4x4[] Transforms = new Matrix4x4[16];
         public int Count;
         public int Start;
         public int LastFrame;
         public float Nearest;
 
-        public Group(GroupKey key)
+        public void Reset(in GroupKey key)
         {
             Key = key;
             Transparent = key.Color.W < 0.999f;
+            Count = 0;
         }
 
         public void Add(in Matrix4x4 m)

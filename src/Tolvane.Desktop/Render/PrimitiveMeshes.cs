@@ -23,15 +23,6 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public Raylib_cs.Mesh this[Primitive p] => _meshes[(int)p];
 
-    /// <summary>Radius of a sphere around the origin that holds the primitive.</summary>
-    public static float BoundingRadius(Primitive p) => p switch
-    {
-        Primitive.Cube => 0.8661f,
-        Primitive.Sphere or Primitive.Torus => 0.5f,
-        Primitive.Capsule => 1f,
-        _ => 0.7072f,
-    };
-
     public static MeshBuilder Build(Primitive p) => p switch
     {
         Primitive.Cube => Cube(),

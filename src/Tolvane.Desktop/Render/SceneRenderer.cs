@@ -56,17 +56,15 @@ public sealed class SceneRenderer : IDisposable
 
         var cam = WorldView.CameraOf(camera);
         Camera = cam;
-        float near = MathF.Max(0.01f, camera.nearClipPlane);
-        float far = MathF.Max(near + 0.1f, camera.farClipPlane);
+        var (near, far) = WorldView.ClipPlanes(camera);
         var view = WorldView.View(cam);
         var projection = WorldView.Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far);
         var viewProjection = Raymath.MatrixMultiply(view, projection);
-        // Culling works on our own coordinates: mirror first, then view and project.
-        var frustum = Frustum.FromViewProjection(Raymath.MatrixMultiply(WorldView.MirrorZ, viewProjection));
+        var cull = WorldView.ForCulling(viewProjection);
 
         Begin3D(view, projection);
         long collect = Stopwatch.GetTimestamp();
-        _batcher.Collect(scene, frustum, camera.transform.position);
+        _batcher.Collect(scene, cull, camera.transform.position);
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();

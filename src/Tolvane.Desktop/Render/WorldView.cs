@@ -37,4 +37,24 @@ public static class WorldView
 
     public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
         => Raymath.MatrixPerspective(fovYDegrees * MathX.Deg2Rad, aspect, near, far);
+
+    /// <summary>A camera's own clip planes, kept apart enough to make a projection.</summary>
+    public static (float near, float far) ClipPlanes(Engine.Camera camera)
+    {
+        float near = MathF.Max(0.01f, camera.nearClipPlane);
+        return (near, MathF.Max(near + 0.1f, camera.farClipPlane));
+    }
+
+    /// <summary>
+    /// The view-projection of a camera for a window of this size in our own (unmirrored) coordinates:
+    /// what culling tests against.
+    /// </summary>
+    public static Matrix4x4 CullingViewProjection(Engine.Camera camera, int width, int height)
+    {
+        var (near, far) = ClipPlanes(camera);
+        return ForCulling(Raymath.MatrixMultiply(View(CameraOf(camera)), Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far)));
+    }
+
+    /// <summary>A view-projection of the window layer's (mirrored) frame taken back to ours: mirror first, then view and project.</summary>
+    public static Matrix4x4 ForCulling(in Matrix4x4 viewProjection) => Raymath.MatrixMultiply(MirrorZ, viewProjection);
 }

@@ -130,11 +130,18 @@ public sealed class Scene
         if (c is Collider col) Physics.OnColliderEnabled(col);
         if (c is Rigidbody rb) Physics.OnBodyEnabled(rb);
         if (c is UiElement ui) Ui.OnEnabled(ui);
-        if (c is MeshRenderer mr) { mr.RenderSlot = _renderers.Count; _renderers.Add(mr); }
+        if (c is MeshRenderer mr)
+        {
+            mr.RenderSlot = _renderers.Count;
+            _renderers.Add(mr);
+            RenderGrid.Add(mr);
+        }
     }
 
-    /// <summary>Renderers that are enabled on active objects (in no fixed order); the backend draws from this.</summary>
+    /// <summary>Renderers that are enabled on active objects (in no fixed order).</summary>
     public IReadOnlyList<MeshRenderer> ActiveRenderers => _renderers;
+    /// <summary>The same renderers by where they are: what the backend draws from.</summary>
+    public RenderGrid RenderGrid { get; } = new();
 
     internal void OnComponentDisabled(Component c)
     {
@@ -149,6 +156,7 @@ public sealed class Scene
             _renderers[i].RenderSlot = i;
             _renderers.RemoveAt(last);
             mr.RenderSlot = -1;
+            RenderGrid.Remove(mr);
         }
     }
 

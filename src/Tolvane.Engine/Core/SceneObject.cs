@@ -177,7 +177,11 @@ public sealed class SceneObject
     internal void NotifyMoved()
     {
         for (int i = 0; i < _components.Count; i++)
-            if (_components[i] is Collider col) col.OnMoved();
+        {
+            var c = _components[i];
+            if (c is Collider col) col.OnMoved();
+            else if (c is MeshRenderer r) r.OnMoved();
+        }
     }
 
     public override string ToString() => name;

@@ -4,10 +4,31 @@ namespace Tolvane.Engine;
 
 public enum Primitive { Cube, Sphere, Cylinder, Cone, Plane, Quad, Capsule, Torus }
 
+/// <summary>
+/// The primitives' sizes in their own space, which every backend draws them at: centred on the origin;
+/// the cube 1 on each side; the sphere, cylinder and cone 1 across and (cylinder, cone) 1 tall; the
+/// capsule 1 across and 2 tall; the plane and the quad 1 × 1; the torus 1 across.
+/// </summary>
+public static class PrimitiveBounds
+{
+    /// <summary>Radius of a sphere around the origin that holds the primitive.</summary>
+    public static float Radius(Primitive p) => p switch
+    {
+        Primitive.Cube => 0.8661f,
+        Primitive.Sphere or Primitive.Torus => 0.5f,
+        Primitive.Capsule => 1f,
+        _ => 0.7072f,
+    };
+}
+
 /// <summary>One primitive of a mesh, placed in the mesh's own space, optionally with its own material.</summary>
 public sealed class MeshPart
 {
     public Primitive Primitive;
+    /// <summary>
+    /// Where the part sits in the mesh. Placed when the mesh is made: a backend works out a renderer's
+    /// bounds from it when the renderer is enabled or moves, not every frame.
+    /// </summary>
     public Matrix4x4 Local = Matrix4x4.Identity;
     /// <summary>Own material of this part; null uses the renderer's.</summary>
     public Material? Material;
@@ -28,6 +49,23 @@ public sealed class Mesh
     public IReadOnlyList<MeshPart> Parts { get; }
     public static Mesh Of(Primitive p) => new(p.ToString(), new MeshPart(p, Vector3.Zero, Vector3.One));
     public override string ToString() => Name;
+
+    /// <summary>A sphere around the parts, in the mesh's own space: centred on the parts' mean position.</summary>
+    public void GetLocalBounds(out Vector3 centre, out float radius)
+    {
+        var parts = Parts;
+        centre = Vector3.Zero;
+        radius = 0f;
+        if (parts.Count == 0) return;
+        for (int i = 0; i < parts.Count; i++) centre += parts[i].Local.Translation;
+        centre /= parts.Count;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var m = parts[i].Local;
+            float reach = Vector3.Distance(m.Translation, centre) + PrimitiveBounds.Radius(parts[i].Primitive) * RenderGrid.MaxScale(m);
+            radius = MathF.Max(radius, reach);
+        }
+    }
 }
 
 /// <summary>Named shader values shared by every renderer that uses the material.</summary>
@@ -83,9 +121,33 @@ public sealed class MaterialPropertyBlock
 public sealed class MeshRenderer : Component
 {
     readonly MaterialPropertyBlock _block = new();
+    Mesh? _mesh;
     internal int RenderSlot = -1;
 
-    public Mesh? mesh;
+    // Kept by the scene's render grid.
+    internal bool GridFiled, GridQueued, GridLarge;
+    internal long GridCell;
+    internal int GridIndex;
+
+    public Mesh? mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value)) return;
+            _mesh = value;
+            OnMoved();
+        }
+    }
+
+    /// <summary>The world bounding sphere the render grid last filed the renderer with (valid while it is enabled).</summary>
+    public Vector3 WorldBoundsCentre { get; internal set; }
+    public float WorldBoundsRadius { get; internal set; }
+
+    internal void OnMoved()
+    {
+        if (GridFiled) gameObject.scene.RenderGrid.Moved(this);
+    }
     public Material? sharedMaterial;
     /// <summary>Drawn only while true (and the component is enabled on an active object).</summary>
     public bool visible = true;

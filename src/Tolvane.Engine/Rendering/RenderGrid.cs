@@ -1,0 +1,203 @@
+using System.Numerics;
+
+namespace Tolvane.Engine;
+
+/// <summary>
+/// Where a scene's enabled renderers are, so that a backend finds what a view can hold without visiting
+/// the rest. Each renderer is filed under the square cell (in x and y) of its bounding sphere's centre;
+/// a query widens its rectangle by the largest radius filed, so it meets every sphere that reaches into
+/// it. Renderers too large for a cell's neighbourhood are kept apart and returned by every query.
+/// A renderer that moves, or changes mesh, is only noted; it is filed again at the next query, so a
+/// transform set many times in a frame costs one filing. Steady scenes allocate nothing.
+/// </summary>
+public sealed class RenderGrid
+{
+    public const float DefaultCellSize = 12f;
+    /// <summary>Spheres wider than this many cells go to the list every query returns.</summary>
+    const float LargeInCells = 2f;
+    const float CellLimit = 1_000_000f;
+
+    sealed class Cell
+    {
+        public MeshRenderer[] Items = new MeshRenderer[16];
+        public int Count;
+    }
+
+    readonly Dictionary<long, Cell> _cells = new();
+    readonly List<MeshRenderer> _large = new();
+    readonly List<MeshRenderer> _moved = new();
+    readonly float _cellSize, _inv;
+    float _maxRadius;
+    bool _hasExtents;
+    Vector3 _min, _max;
+
+    public RenderGrid(float cellSize = DefaultCellSize)
+    {
+        if (!(cellSize > 0f)) throw new ArgumentOutOfRangeException(nameof(cellSize));
+        _cellSize = cellSize;
+        _inv = 1f / cellSize;
+    }
+
+    public float CellSize => _cellSize;
+    /// <summary>Renderers filed (in cells or among the large ones).</summary>
+    public int Count { get; private set; }
+    /// <summary>Renderers returned by every query because they are too large for the grid.</summary>
+    public int LargeCount => _large.Count;
+
+    /// <summary>
+    /// The union of every sphere ever filed in a cell (large renderers aside); it never shrinks. A view
+    /// can be clipped to it before its rectangle is worked out.
+    /// </summary>
+    public bool TryGetExtents(out Vector3 min, out Vector3 max)
+    {
+        Refile();
+        min = _min;
+        max = _max;
+        return _hasExtents;
+    }
+
+    internal void Add(MeshRenderer r)
+    {
+        if (r.GridFiled) return;
+        r.GridFiled = true;
+        Count++;
+        File(r);
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        if (!r.GridFiled) return;
+        Unfile(r);
+        r.GridFiled = false;
+        Count--;
+        // A queued move of a renderer that left is skipped when the queue is worked off.
+    }
+
+    internal void Moved(MeshRenderer r)
+    {
+        if (!r.GridFiled || r.GridQueued) return;
+        r.GridQueued = true;
+        _moved.Add(r);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every renderer whose bounding sphere may reach into the rectangle
+    /// from <paramref name="min"/> to <paramref name="max"/> (x and y), each once, and every large one.
+    /// The spheres to test them against are the renderers' <see cref="MeshRenderer.WorldBoundsCentre"/> and
+    /// <see cref="MeshRenderer.WorldBoundsRadius"/>.
+    /// </summary>
+    public void Query(Vector2 min, Vector2 max, List<MeshRenderer> into)
+    {
+        Refile();
+        for (int i = 0; i < _large.Count; i++) into.Add(_large[i]);
+        if (!(min.X <= max.X && min.Y <= max.Y) || _cells.Count == 0) return;
+        // Only where something is filed: a far plane hundreds of units away must not mean a million empty cells.
+        min = Vector2.Max(min, new Vector2(_min.X, _min.Y));
+        max = Vector2.Min(max, new Vector2(_max.X, _max.Y));
+        if (!(min.X <= max.X && min.Y <= max.Y)) return;
+        float reach = _maxRadius;
+        int x0 = Coord(min.X - reach), x1 = Coord(max.X + reach);
+        int y0 = Coord(min.Y - reach), y1 = Coord(max.Y + reach);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+                var items = cell.Items;
+                for (int i = 0; i < cell.Count; i++) into.Add(items[i]);
+            }
+    }
+
+    void Refile()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var r = _moved[i];
+            r.GridQueued = false;
+            if (!r.GridFiled) continue;
+            Unfile(r);
+            File(r);
+        }
+        _moved.Clear();
+    }
+
+    void File(MeshRenderer r)
+    {
+        Bounds(r, out var centre, out float radius);
+        r.WorldBoundsCentre = centre;
+        r.WorldBoundsRadius = radius;
+        if (radius > LargeInCells * _cellSize)
+        {
+            r.GridLarge = true;
+            r.GridIndex = _large.Count;
+            _large.Add(r);
+            return;
+        }
+        r.GridLarge = false;
+        if (radius > _maxRadius) _maxRadius = radius;
+        var lo = centre - new Vector3(radius);
+        var hi = centre + new Vector3(radius);
+        if (!_hasExtents) { _min = lo; _max = hi; _hasExtents = true; }
+        else { _min = Vector3.Min(_min, lo); _max = Vector3.Max(_max, hi); }
+
+        long key = Key(Coord(centre.X), Coord(centre.Y));
+        if (!_cells.TryGetValue(key, out var cell)) _cells.Add(key, cell = new Cell());
+        if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
+        r.GridCell = key;
+        r.GridIndex = cell.Count;
+        cell.Items[cell.Count++] = r;
+    }
+
+    void Unfile(MeshRenderer r)
+    {
+        int i = r.GridIndex;
+        if (r.GridLarge)
+        {
+            int last = _large.Count - 1;
+            _large[i] = _large[last];
+            _large[i].GridIndex = i;
+            _large.RemoveAt(last);
+            return;
+        }
+        // Emptied cells stay: the same blocks come back to them at the next level.
+        var cell = _cells[r.GridCell];
+        int end = --cell.Count;
+        cell.Items[i] = cell.Items[end];
+        cell.Items[i].GridIndex = i;
+        cell.Items[end] = null!;
+    }
+
+    /// <summary>The renderer's mesh's bounding sphere, in the world.</summary>
+    static void Bounds(MeshRenderer r, out Vector3 centre, out float radius)
+    {
+        var world = r.transform.localToWorldMatrix;
+        var mesh = r.mesh;
+        if (mesh == null || mesh.Parts.Count == 0)
+        {
+            centre = world.Translation;
+            radius = 0f;
+            return;
+        }
+        mesh.GetLocalBounds(out var local, out float localRadius);
+        centre = Vector3.Transform(local, world);
+        radius = localRadius * MaxScale(world);
+    }
+
+    /// <summary>The largest factor by which a matrix stretches any direction's length, bounded by its longest axis.</summary>
+    public static float MaxScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    int Coord(float v)
+    {
+        float f = v * _inv;
+        if (!(f >= -CellLimit)) f = -CellLimit; // NaN too
+        else if (f > CellLimit) f = CellLimit;
+        return (int)MathF.Floor(f);
+    }
+
+    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+}
