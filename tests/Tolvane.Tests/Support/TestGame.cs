@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Xunit;
 
 namespace Tolvane.Tests.Support;
 
