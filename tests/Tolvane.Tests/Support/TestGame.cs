@@ -119,6 +119,9 @@ public sealed class TestGame : IDisposable
     public static void AssertAfter(float seconds, float measured, int waits)
         => Assert.InRange(measured, seconds - 0.005f, seconds + waits * Dt + 0.005f);
 
+    /// <summary>A span of game time in whole frames.</summary>
+    public int Frames(float seconds) => (int)MathF.Round(seconds / Host.TimeStep);
+
     public void Step(int frames = 1) => Host.Run(frames);
     public void StepSeconds(float seconds) => Host.Run((int)MathF.Round(seconds / Host.TimeStep));
 

@@ -53,12 +53,13 @@ public class FirstTouchTests
         g.Host.RunSeconds(2f);
         g.Motor.PauseGame();
         g.Host.RunSeconds(1f);            // paused time does not count
-        Assert.InRange(g.Data.fRunDuration, 1.95f, 2.05f);
+        // The first frame starts the level and counts too: 1 + 120 frames of 1/60 s.
+        Assert.Equal(121 / 60f, g.Data.fRunDuration, 1e-5f);
         g.Motor.ResumeGame();
         g.Host.RunSeconds(1f);
         g.Hub.FailLevel();
         g.Step(10);                       // finished: the clock stands
-        Assert.InRange(PlayerStatsManager.GetTotalPlayDuration(), 2.95f, 3.05f);
+        Assert.Equal(181 / 60f, PlayerStatsManager.GetTotalPlayDuration(), 1e-5f);
         Assert.Equal(g.Data.fRunDuration, PlayerStatsManager.GetTotalPlayDuration());
     }
 }

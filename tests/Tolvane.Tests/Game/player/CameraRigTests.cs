@@ -22,7 +22,9 @@ public class CameraRigTests
         g.Push(0.5f, -0.5f);
         g.StepSeconds(1f);
         float lag = Vector3.Distance(g.Root.position + offset, g.Rig.transform.position);
-        Assert.InRange(lag, 0.5f, 3f);
+        // The digger goes 4 × |(0.5, -0.5)| = 2.83 units a second; a smooth follow of 0.3 s trails a steady pace
+        // by pace × 0.3 = 0.85, and after a second it has nearly come to that.
+        Assert.Equal(0.8221f, lag, 1e-5f);
 
         g.Release();
         g.StepSeconds(4f);

@@ -96,7 +96,12 @@ public class DiggerTests
         g.StepSeconds(2f);
         Assert.False(block.gameObject.activeSelf);
         Assert.Equal(3, ys.Count);
-        Assert.All(ys, y => Assert.InRange(y, -5.5f - 4f * TestGame.Dt + 0.75f, -5.5f + 0.75f));
+        // The block's top is at -6.5, so the digger (radius 1) touches it once its centre is below -5.5: from
+        // the parking place at -4.7 in steps of 4/60, on the 13th step. Each hit throws it back 0.75, which is
+        // 11¼ steps, so the next contact comes a quarter step (1/60) higher. The hub hears of a hit after the recoil.
+        float contact = -4.7f - 13 * 4f / 60f;
+        var expected = new[] { contact + 0.75f, contact + 0.75f + 1f / 60f, contact + 0.75f + 2f / 60f };
+        for (int i = 0; i < ys.Count; i++) Assert.Equal(expected[i], ys[i], 1e-5f);
         // The block is gone and the digger drives into its cell.
         g.StepSeconds(0.6f);
         Assert.True(g.Root.position.Y < -6.6f);
@@ -162,7 +167,9 @@ public class DiggerTests
         // Stay, still pushing: after 1.5 s control is lost at once.
         while (g.Player.canControlDigger) g.Step();
         float t0 = g.Time;
-        Assert.InRange(g.Count("BaseZoneDecal"), 90, 130);
+        // 1.5 s of staying is 90 frames and the 91st passes it; the short visits before counted 3 frames on the
+        // way in and 4 on the way out.
+        Assert.Equal(3 + 4 + 91, g.Count("BaseZoneDecal"));
         g.StepSeconds(0.5f);
         Assert.Equal(PlayerSetup.StartPosition.X, g.Root.position.X, 3);
         Assert.Equal(PlayerSetup.StartPosition.Y, g.Root.position.Y, 3);
@@ -171,12 +178,13 @@ public class DiggerTests
         Assert.False(g.Player.playerBody!.activeSelf);
 
         while (g.Player.State == PlayerStates.OnVehicle) g.Step();
-        TestGame.AssertAfter(1f, g.Time - t0, waits: 2);
+        // Two waits of 0.5 s, each ending a frame late (the clock's float sum falls a hair short on time).
+        Assert.Equal(31 + 31, g.Frames(g.Time - t0));
         Assert.True(g.Player.playerBody.activeSelf);
         Assert.Equal(0, g.Count("SwitchToBase"));
 
         while (g.Count("SwitchToBase") == 0) g.Step();
-        TestGame.AssertAfter(1.5f, g.Time - t0, waits: 3);
+        Assert.Equal(31 + 31 + 31, g.Frames(g.Time - t0));
         Assert.Equal(13, g.Data.nGems);
         Assert.Contains("GemsAmountChanged 13", g.Events);
         Assert.Equal(0, g.Player.collectedGemsAmount);
@@ -226,7 +234,9 @@ public class DiggerTests
         g.Root.position = new Vector3(cell.X, cell.Y, g.Root.position.Z);
         g.Push(-1f, 0.02f);
         g.StepSeconds(1f);
-        Assert.InRange(g.Root.position.X, -27.6f, -26.9f);
+        // Put back out of the frame block (its face at -28.5) to a radius and the clearance away, -27.499, then
+        // the frame's push of 4/60 × cos(atan 0.02) takes it that far in again before the next put-back.
+        Assert.Equal(-28.5f + 1f + 0.001f - 4f / 60f * MathF.Cos(MathF.Atan(0.02f)), g.Root.position.X, 1e-5f);
         Assert.DoesNotContain(g.Events, e => e.StartsWith("Dig "));
         g.Release();
     }

@@ -23,16 +23,19 @@ public class ZoneTests
             frames++;
         }
         float started = g.Time;
-        // The last count below the threshold; the next frame passed it and started the trip.
-        Assert.InRange(counter, 1.5f - TestGame.Dt * 1.5f, 1.5f + 1e-4f);
+        // The last count below the threshold, 90 frames of 1/60 s (summed in floats a hair under 1.5); the
+        // trip starts once the count is past 1.5 s, so on the 91st frame, the 91st decal.
+        Assert.Equal(1.5f, counter, 1e-5f);
         Assert.Equal(0f, g.Player.digZoneCounter);
-        Assert.True(pad.Fill > 0.9f);
-        Assert.InRange(g.Count("DiggingZoneDecal"), 88, 94);
+        Assert.Equal(1f, pad.Fill);
+        Assert.Equal(91, g.Count("DiggingZoneDecal"));
         Assert.Equal(0, g.Count("SwitchToDigging"));
 
         // The state waits for the whole routine; walking never brings the zone back meanwhile.
         while (g.Player.State == PlayerStates.OnBase && g.Time - started < 3f) g.Step();
-        TestGame.AssertAfter(2f, g.Time - started, waits: 3);
+        // Waits of 0.5, 0.5 and 1 s, 30, 30 and 60 frames; each ends a frame late here, as the clock's float
+        // sum of 1/60 s steps falls a hair short of the wait's end on the frame it is due.
+        Assert.Equal(31 + 31 + 61, g.Frames(g.Time - started));
         Assert.Equal(1, g.Count("SwitchToDigging"));
         Assert.False(g.Player.playerBody!.activeSelf);
         Assert.Same(g.Rig.diggingCam, g.Rig.ActiveView);
@@ -47,7 +50,9 @@ public class ZoneTests
         using var g = new TestGame();
         g.WalkTo(g.ZoneX("DigZone"));
         g.StepSeconds(0.9f);
-        Assert.InRange(g.Player.digZoneCounter, 0.9f, 1.45f);
+        // Counted since the zone's edge: the 16 frames of walking on to its middle and the walk's last
+        // frame, then 0.9 s, 54 frames.
+        Assert.Equal((17 + 54) / 60f, g.Player.digZoneCounter, 1e-5f);
 
         g.WalkTo(0.3f);
         Assert.False(g.Player.onDigZone);
@@ -58,7 +63,7 @@ public class ZoneTests
         g.WalkTo(g.ZoneX("DigZone"));
         g.StepSeconds(1f);
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
-        Assert.InRange(g.Player.digZoneCounter, 1f, 1.45f);
+        Assert.Equal((17 + 60) / 60f, g.Player.digZoneCounter, 1e-5f);
     }
 
     [Fact]
@@ -122,7 +127,8 @@ public class ZoneTests
 
         while (g.Player.State == PlayerStates.OnBattle && g.Time - manned < 10f) g.Step();
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
-        TestGame.AssertAfter(PlayerController.BattleStandInSeconds, g.Time - manned, waits: 1);
+        // The stand-in adds up 1/60 s a frame until it reaches 2 s: 120 of them sum to a hair under 2 in floats.
+        Assert.Equal(121, g.Frames(g.Time - manned));
         Assert.Equal(1, g.Count("SwitchToBase"));
         Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
 
@@ -148,7 +154,8 @@ public class ZoneTests
         Assert.Equal(90f, g.Body.eulerAngles.Y, 3);
         g.StepSeconds(3f);
         float along = g.Body.localPosition.Y;
-        Assert.InRange(along, 3.25f, 3.25f + 3.4f * TestGame.Dt + 1e-4f);
+        // The bound is tested before a step of 3.4/60: 57 steps are 3.23, the 58th passes 3.25 and is the last.
+        Assert.Equal(58 * 3.4f / 60f, along, 1e-5f);
         Assert.Equal(along, g.Body.position.X - g.Root.position.X, 4);
 
         g.Input.KeyUp(Key.Right);

@@ -49,7 +49,8 @@ public class ThemedColourTests
         Hsv(new Color(0, 0, 1), out h, out _, out _);
         Assert.Equal(2f / 3f, h, 5);
         Hsv(new Color(1, 0, 0.5f), out h, out s, out v);
-        Assert.InRange(h, 0.9f, 1f);
+        // Red with half blue: 30 degrees short of a full turn, 330/360.
+        Assert.Equal(11f / 12f, h, 1e-6f);
         Hsv(new Color(0.4f, 0.4f, 0.4f), out h, out s, out v);
         Assert.Equal((0f, 0f, 0.4f), (h, s, v));
 
