@@ -100,10 +100,11 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Several_unreadable_entries_are_all_named_in_one_line()
+    public void Several_unreadable_entries_of_a_hand_edited_file_are_all_named_in_one_line()
     {
         Directory.CreateDirectory(_dir);
-        File.WriteAllText(FilePath, "{\"A\": 1, \"B\": {\"int\": 2}, \"C\": {\"text\": 3},}");
+        // A hand edit: a comment and a trailing comma do not cost the file.
+        File.WriteAllText(FilePath, "{\"A\": 1, /* mine */ \"B\": {\"int\": 2}, \"C\": {\"text\": 3},}");
         var log = new Log();
         var store = new PreferenceStore(FilePath, log);
         Assert.Equal(["A", "C"], store.UnreadableKeys);
