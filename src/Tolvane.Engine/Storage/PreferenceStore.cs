@@ -157,12 +157,16 @@ public sealed class PreferenceStore
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (TryReadEntry(p.Value, out var entry)) _values[p.Name] = entry;
+                // A repeated key: the last one decides, as when the file was written.
+                if (TryReadEntry(p.Value, out var entry))
+                {
+                    _values[p.Name] = entry;
+                    unreadable?.Remove(p.Name);
+                }
                 else
                 {
-                    // A later duplicate of the key must not bring back the value an earlier one had.
                     _values.Remove(p.Name);
-                    (unreadable ??= new()).Add(p.Name);
+                    if (unreadable?.Contains(p.Name) != true) (unreadable ??= new()).Add(p.Name);
                 }
             }
         }
@@ -172,7 +176,7 @@ public sealed class PreferenceStore
             MovedAsidePath = MoveAside(path, _log, "preferences");
             return;
         }
-        if (unreadable != null) KeepDamagedCopy(path, unreadable);
+        if (unreadable is { Count: > 0 }) KeepDamagedCopy(path, unreadable);
     }
 
     /// <summary>
@@ -182,19 +186,22 @@ public sealed class PreferenceStore
     void KeepDamagedCopy(string path, List<string> keys)
     {
         UnreadableKeys = keys;
-        var names = (keys.Count == 1 ? "the entry " : "the entries ") + string.Join(", ", keys.Select(k => "\"" + k + "\""));
+        var names = string.Join(", ", keys.Select(k => "\"" + k + "\""));
+        var what = keys.Count == 1
+            ? $"preferences: could not read the entry {names}, which starts from its default; the other {_values.Count} entries were kept"
+            : $"preferences: could not read the entries {names}, which start from their defaults; the other {_values.Count} entries were kept";
         var copy = path + ".unreadable-" + Stamp();
         try
         {
             File.Copy(path, copy, overwrite: false);
             MovedAsidePath = copy;
             _dirty = true;
-            _log?.Warning($"preferences: could not read {names}, which start{(keys.Count == 1 ? "s" : "")} from {(keys.Count == 1 ? "its default" : "their defaults")}; the other {_values.Count} entries were kept, and the file as it was is kept as {copy}");
+            _log?.Warning($"{what}, and the file as it was is kept as {copy}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // No copy, no rewrite: the damaged text stays in place until a change of the player's is saved.
-            _log?.Warning($"preferences: could not read {names}, which start{(keys.Count == 1 ? "s" : "")} from {(keys.Count == 1 ? "its default" : "their defaults")}; the other {_values.Count} entries were kept, but the file could not be copied aside ({e.Message})");
+            _log?.Warning($"{what}, but the file could not be copied aside ({e.Message})");
         }
     }
 

@@ -71,6 +71,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{\"GemsCount\": 5, ")]                                // no type at all
     [InlineData("{\"GemsCount\": null, ")]
     [InlineData("{\"GemsCount\": {\"int\": 9}, \"GemsCount\": [], ")] // the last of a repeated key decides
+    [InlineData("{\"GemsCount\": 1, \"GemsCount\": 2, ")]         // and is named once
     public void One_unreadable_entry_costs_that_entry_alone_and_the_file_as_it_was_is_kept(string damaged)
     {
         var text = damaged + "\"CoinsCount\": {\"int\": 40}, \"Stats_TotalPlayDuration\": {\"float\": 12.5}, \"PlayerName\": {\"text\": \"Ada\"}}";
