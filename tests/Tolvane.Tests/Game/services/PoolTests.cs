@@ -202,6 +202,49 @@ public class PoolTests
         }
     }
 
+    // A free object gets a new key while it lies in the pool, through either layer setter or the tag.
+    static void ChangeKey(string change, SceneObject go)
+    {
+        switch (change)
+        {
+            case "retagged": go.tag = "BombEnemy"; break;
+            case "relayered by name": go.layerName = "FX"; break;
+            case "relayered by number": go.layer = 17; break;
+            case "both": go.layerName = "FX"; go.tag = "DeathFX"; break;
+            case "retagged and back": go.tag = "BombEnemy"; go.tag = "PlaneEnemy"; break;
+            case "changed twice": go.layerName = "FX"; go.tag = "BombEnemy"; go.layerName = "Enemy"; break;
+            default: throw new ArgumentException(change);
+        }
+    }
+
+    [Theory]
+    [InlineData("retagged")]
+    [InlineData("relayered by name")]
+    [InlineData("relayered by number")]
+    [InlineData("both")]
+    [InlineData("retagged and back")]
+    [InlineData("changed twice")]
+    public void A_free_object_given_a_new_layer_or_tag_is_found_under_its_new_key_only(string change)
+    {
+        Start(Group("Enemy", 2, false, T("Plane", "Enemy", "PlaneEnemy")),
+              Group("FX", 1, false, T("Smoke", "FX", "DeathFX")));
+        var first = _pool.listPooledObjects[0];
+        _pool.GetPooledObject(first.layerName, first.tag); // the index has seen it under its old key
+        ChangeKey(change, first);
+
+        Assert.Same(first, _pool.GetPooledObject(first.layerName, first.tag));
+        Assert.Same(first, _pool.GetPooledObject(first.layerName, ""));
+        foreach (var layer in new[] { "Enemy", "FX" })
+            foreach (var tag in new[] { "", "PlaneEnemy", "BombEnemy", "DeathFX" })
+                Assert.True(ReferenceEquals(Scan(layer, tag), _pool.GetPooledObject(layer, tag)), $"{change}: {layer}/{tag}");
+
+        // Taken and released again, it is still filed under the key it has now.
+        first.SetActive(true);
+        Assert.NotSame(first, _pool.GetPooledObject(first.layerName, first.tag));
+        first.SetActive(false);
+        Assert.Same(first, _pool.GetPooledObject(first.layerName, first.tag));
+    }
+
     // The lookup as a plain scan of the list, skipping objects that no longer exist.
     SceneObject? Scan(string layer, string tag)
     {
