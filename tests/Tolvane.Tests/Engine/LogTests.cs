@@ -1,5 +1,4 @@
 using Tolvane.Engine;
-using Tolvane.Tests.Level;
 
 namespace Tolvane.Tests.Engine;
 
@@ -8,7 +7,7 @@ public sealed class LogTests
     [Fact]
     public void The_log_file_holds_every_line_of_the_frames_run_so_far_while_it_is_still_open()
     {
-        using var g = new GameFixture();
+        using var g = new TestGame(seed: 1, debugKeys: true, startPlaying: false);
         var path = Path.Combine(g.Folder, "run.log");
         var log = g.Runtime.Log;
         int mark = log.Lines.Count;
@@ -17,7 +16,7 @@ public sealed class LogTests
         try
         {
             g.Step(10);
-            g.Press(Key.F);    // releases every pooled object: a burst of lines
+            g.PressKey(Key.F);    // releases every pooled object: a burst of lines
             g.Step(10);
             Assert.True(log.Lines.Count - mark > 5, "the frames logged too little to show anything");
 
