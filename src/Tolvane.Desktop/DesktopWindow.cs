@@ -53,6 +53,8 @@ public sealed class DesktopWindow : IDisposable
     public ref readonly FrameCosts LastFrame => ref _last;
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window went away under the game (destroyed by another program): it can no longer be drawn to.</summary>
+    public bool Lost => DisplayLoss.WindowLost;
 
     /// <summary>Draws as fast as it can instead of at the frame-rate target (benchmarks).</summary>
     public bool Uncapped { get; set; }
