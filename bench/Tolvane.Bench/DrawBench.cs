@@ -96,7 +96,7 @@ public static class DrawBench
             }
 
         Console.WriteLine();
-        Console.WriteLine("uncapped, ms (median)      frame    p99 | step collect submit   ui  swap | calls drawn parts | B/frame GCs | rounds' medians | vs 1x");
+        Console.WriteLine("uncapped, ms (median)      frame    p99 | step collect submit   ui  swap | calls drawn visited parts | B/frame GCs | rounds' medians | vs 1x");
         var baseline = new Dictionary<string, double>();
         foreach (var c in cases)
         {
@@ -107,7 +107,7 @@ public static class DrawBench
             if (c.StartsWith("1x-", StringComparison.Ordinal)) baseline[phase] = med;
             string ratio = baseline.TryGetValue(phase == "particles" ? "base" : phase, out var b) ? $"{med / b:0.00}x" : "";
             var rm = roundMedians[c];
-            Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.Particles),5:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
+            Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.VisitedRenderers),7:0} {Med(u, x => x.Particles),5:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
         }
         if (capped > 0)
         {
@@ -127,7 +127,8 @@ public static class DrawBench
         Console.WriteLine();
         Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
         Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). calls: draw calls; drawn: renderers");
-        Console.WriteLine("drawn; parts: particles drawn; B/frame: main thread's managed bytes; GCs: collections in all measured frames.");
+        Console.WriteLine("drawn; visited: renderers looked at to find them; parts: particles drawn; B/frame: main thread's managed bytes;");
+        Console.WriteLine("GCs: collections in all measured frames.");
         return 0;
     }
 
@@ -158,23 +159,28 @@ public static class DrawBench
         if (phase == "dig")
             for (int i = 0; i < 1200 && trips.State != PlayerStates.OnVehicle; i++) Frame();
         if (phase == "particles") AddParticles(scene);
+        // Kept in place while measuring and written out afterwards, so the bench adds no bytes to the frames.
+        var uncapped = new FrameCosts[frames];
+        var atSixty = new FrameCosts[capped];
         for (int i = 0; i < warmup; i++) Frame();
 
-        var sb = new StringBuilder();
         for (int i = 0; i < frames; i++)
         {
             Frame();
-            Append(sb, 'u', window.LastFrame);
+            uncapped[i] = window.LastFrame;
         }
         if (shots != null && !window.Capture(Path.Combine(shots, $"draw-{name}.png"), out var error)) Console.Error.WriteLine($"draw: no screenshot: {error}");
         window.Uncapped = false;
         for (int i = 0; i < capped; i++)
         {
             Frame();
-            Append(sb, 'c', window.LastFrame);
+            atSixty[i] = window.LastFrame;
         }
         host.Quit();
         BenchTools.DeleteFolder(folder);
+        var sb = new StringBuilder();
+        foreach (var c in uncapped) Append(sb, 'u', c);
+        foreach (var c in atSixty) Append(sb, 'c', c);
         Console.Write(sb.ToString());
     }
 
@@ -206,7 +212,7 @@ public static class DrawBench
     }
 
     static void Append(StringBuilder sb, char kind, in FrameCosts c)
-        => sb.Append(CultureInfo.InvariantCulture, $"{kind} {c.FrameMs:R} {c.SimMs:R} {c.CollectMs:R} {c.SubmitMs:R} {c.UiMs:R} {c.SwapMs:R} {c.WaitMs:R} {c.DrawCalls} {c.DrawnRenderers} {c.Particles} {c.Bytes} {c.Collections}\n");
+        => sb.Append(CultureInfo.InvariantCulture, $"{kind} {c.FrameMs:R} {c.SimMs:R} {c.CollectMs:R} {c.SubmitMs:R} {c.UiMs:R} {c.SwapMs:R} {c.WaitMs:R} {c.DrawCalls} {c.DrawnRenderers} {c.VisitedRenderers} {c.Particles} {c.Bytes} {c.Collections}\n");
 
     readonly record struct Frame(bool Capped, FrameCosts Costs)
     {
@@ -216,13 +222,13 @@ public static class DrawBench
             foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var p = line.Split(' ');
-                if (p.Length != 13 || (p[0] != "u" && p[0] != "c")) continue;
+                if (p.Length != 14 || (p[0] != "u" && p[0] != "c")) continue;
                 double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
                 int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
                 list.Add(new Frame(p[0] == "c", new FrameCosts
                 {
                     FrameMs = D(1), SimMs = D(2), CollectMs = D(3), SubmitMs = D(4), UiMs = D(5), SwapMs = D(6), WaitMs = D(7),
-                    DrawCalls = I(8), DrawnRenderers = I(9), Particles = I(10), Bytes = long.Parse(p[11], CultureInfo.InvariantCulture), Collections = I(12),
+                    DrawCalls = I(8), DrawnRenderers = I(9), VisitedRenderers = I(10), Particles = I(11), Bytes = long.Parse(p[12], CultureInfo.InvariantCulture), Collections = I(13),
                 }));
             }
             return list;

@@ -108,6 +108,7 @@ public sealed class DesktopWindow : IDisposable
             WaitMs = Ms(end - waitStart),
             DrawCalls = b.DrawCalls,
             DrawnRenderers = b.DrawnRenderers,
+            VisitedRenderers = b.VisitedRenderers,
             Particles = r.DrawnParticles,
         };
         long bytes = GC.GetAllocatedBytesForCurrentThread();

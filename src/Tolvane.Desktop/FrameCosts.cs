@@ -21,6 +21,8 @@ public struct FrameCosts
     public double WaitMs;
     public int DrawCalls;
     public int DrawnRenderers;
+    /// <summary>Renderers looked at to find the drawn ones (far ones are never looked at).</summary>
+    public int VisitedRenderers;
     public int Particles;
     public long Bytes;
     /// <summary>Garbage collections (any generation) that ran during the frame.</summary>

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
 
 /// <summary>The six planes of a view, in world coordinates, for sphere tests.</summary>
-public readonly struct Frustum
+public readonly struct Frustum : RenderGrid.IBoxTest
 {
     readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 
@@ -39,6 +40,15 @@ public readonly struct Frustum
     }
 
     static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
+
+    /// <summary>False when the box lies wholly outside one of the planes (it may still miss the view at a corner).</summary>
+    public bool MayHold(Vector3 min, Vector3 max)
+        => Inside(_left, min, max) && Inside(_right, min, max) && Inside(_bottom, min, max)
+        && Inside(_top, min, max) && Inside(_near, min, max) && Inside(_far, min, max);
+
+    // The box's corner farthest along the plane's normal.
+    static bool Inside(Vector4 p, Vector3 min, Vector3 max)
+        => p.X * (p.X >= 0f ? max.X : min.X) + p.Y * (p.Y >= 0f ? max.Y : min.Y) + p.Z * (p.Z >= 0f ? max.Z : min.Z) + p.W >= 0f;
 
     // The frustum's twelve edges, as pairs of corners numbered x + 2y + 4z (0 near, 1 far).
     static readonly (int a, int b)[] Edges =

@@ -43,6 +43,8 @@ public sealed class MeshBatcher : IDisposable
     /// <summary>Renderers near the view that the view's test turned away; far ones are not even visited.</summary>
     public int CulledRenderers { get; private set; }
     public int DrawCalls { get; private set; }
+    /// <summary>Renderers the last frame looked at: those filed near the view, drawn or not.</summary>
+    public int VisitedRenderers => _finder.Visited;
     /// <summary>Looks (groups) known, drawn this frame or kept for when they come back.</summary>
     public int GroupCount => _groups.Count;
 

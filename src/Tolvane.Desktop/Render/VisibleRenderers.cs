@@ -5,8 +5,9 @@ namespace Tolvane.Desktop;
 
 /// <summary>
 /// Finds the renderers a view can see without visiting the others: the view is cut to the depths where
-/// the scene's renderers lie, the render grid hands over those filed near the rectangle that leaves, and
-/// each is tested against the view's planes with the bounding sphere the grid keeps for it.
+/// the scene's renderers lie, the render grid hands over those filed in the cells near the rectangle
+/// that leaves whose boxes meet the view, and each is tested against the view's planes with the
+/// bounding sphere the grid keeps for it.
 /// </summary>
 public sealed class VisibleRenderers
 {
@@ -28,7 +29,7 @@ public sealed class VisibleRenderers
         var grid = scene.RenderGrid;
         _candidates.Clear();
         if (grid.TryGetExtents(out var lo, out var hi) && Frustum.SlabRectangle(viewProjection, lo.Z, hi.Z, out var min, out var max))
-            grid.Query(min, max, _candidates);
+            grid.Query(min, max, frustum, _candidates);
         else
             grid.Query(Vector2.One, Vector2.Zero, _candidates);
 

@@ -6,7 +6,8 @@ namespace Tolvane.Engine;
 /// Where a scene's enabled renderers are, so that a backend finds what a view can hold without visiting
 /// the rest. Each renderer is filed under the square cell (in x and y) of its bounding sphere's centre;
 /// a query widens its rectangle by the largest radius filed, so it meets every sphere that reaches into
-/// it. Renderers too large for a cell's neighbourhood are kept apart and returned by every query.
+/// it, and skips every cell whose box (around the spheres filed in it, in all three axes) the caller's
+/// test rules out. Renderers too large for a cell's neighbourhood are kept apart and returned by every query.
 /// A renderer that moves, or changes mesh, is only noted; it is filed again at the next query, so a
 /// transform set many times in a frame costs one filing. Steady scenes allocate nothing.
 /// </summary>
@@ -21,6 +22,19 @@ public sealed class RenderGrid
     {
         public MeshRenderer[] Items = new MeshRenderer[16];
         public int Count;
+        /// <summary>Around every sphere filed here since the cell was last empty.</summary>
+        public Vector3 Min, Max;
+    }
+
+    /// <summary>A query's test of a cell's box: false when nothing in the box can be wanted.</summary>
+    public interface IBoxTest
+    {
+        bool MayHold(Vector3 min, Vector3 max);
+    }
+
+    readonly struct AnyBox : IBoxTest
+    {
+        public bool MayHold(Vector3 min, Vector3 max) => true;
     }
 
     readonly Dictionary<long, Cell> _cells = new();
@@ -86,7 +100,10 @@ public sealed class RenderGrid
     /// The spheres to test them against are the renderers' <see cref="MeshRenderer.WorldBoundsCentre"/> and
     /// <see cref="MeshRenderer.WorldBoundsRadius"/>.
     /// </summary>
-    public void Query(Vector2 min, Vector2 max, List<MeshRenderer> into)
+    public void Query(Vector2 min, Vector2 max, List<MeshRenderer> into) => Query(min, max, default(AnyBox), into);
+
+    /// <summary>As <see cref="Query(Vector2, Vector2, List{MeshRenderer})"/>, leaving out the cells whose box <paramref name="test"/> rules out.</summary>
+    public void Query<TTest>(Vector2 min, Vector2 max, in TTest test, List<MeshRenderer> into) where TTest : struct, IBoxTest
     {
         Refile();
         for (int i = 0; i < _large.Count; i++) into.Add(_large[i]);
@@ -101,7 +118,7 @@ public sealed class RenderGrid
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)
             {
-                if (!_cells.TryGetValue(Key(x, y), out var cell)) continue;
+                if (!_cells.TryGetValue(Key(x, y), out var cell) || cell.Count == 0 || !test.MayHold(cell.Min, cell.Max)) continue;
                 var items = cell.Items;
                 for (int i = 0; i < cell.Count; i++) into.Add(items[i]);
             }
@@ -141,6 +158,8 @@ public sealed class RenderGrid
 
         long key = Key(Coord(centre.X), Coord(centre.Y));
         if (!_cells.TryGetValue(key, out var cell)) _cells.Add(key, cell = new Cell());
+        if (cell.Count == 0) { cell.Min = lo; cell.Max = hi; }
+        else { cell.Min = Vector3.Min(cell.Min, lo); cell.Max = Vector3.Max(cell.Max, hi); }
         if (cell.Count == cell.Items.Length) Array.Resize(ref cell.Items, cell.Count * 2);
         r.GridCell = key;
         r.GridIndex = cell.Count;
@@ -158,7 +177,7 @@ public sealed class RenderGrid
             _large.RemoveAt(last);
             return;
         }
-        // Emptied cells stay: the same blocks come back to them at the next level.
+        // Emptied cells stay (the same blocks come back to them at the next level); their box starts afresh.
         var cell = _cells[r.GridCell];
         int end = --cell.Count;
         cell.Items[i] = cell.Items[end];

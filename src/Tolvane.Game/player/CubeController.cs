@@ -41,6 +41,13 @@ public sealed class CubeController : Component
     /// <summary>True while the controller hears the field's events (its object is in use).</summary>
     public bool IsListening => _eventsSlot >= 0;
 
+    protected override void Awake()
+    {
+        // Made with the object and filled once, so that the first hit in play allocates nothing.
+        mpb = new MaterialPropertyBlock();
+        SetOffset(OffsetIntact);
+    }
+
     protected override void OnEnable()
     {
         var hub = LevelManager.InstanceOrNull?.controller;
@@ -52,7 +59,7 @@ public sealed class CubeController : Component
         cubeHealth = cubeMaxHealth;
         // A block can go back to the pool cracked (level won, every object released), so it is
         // made whole here rather than only when it is dug away.
-        if (mpb != null) SetOffset(OffsetIntact);
+        SetOffset(OffsetIntact);
     }
 
     protected override void OnDisable()
@@ -64,7 +71,6 @@ public sealed class CubeController : Component
     public void Digged(SceneObject cube, float drillStrength)
     {
         if (!ReferenceEquals(cube, gameObject)) return;
-        mpb ??= new MaterialPropertyBlock();
         // Truncated toward zero; a negative strength (a hand-edited save) must not heal the block.
         int damage = (int)drillStrength;
         if (damage > 0) cubeHealth -= damage;

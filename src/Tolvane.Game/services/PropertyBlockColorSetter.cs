@@ -24,6 +24,8 @@ public sealed class PropertyBlockColorSetter : Component
     Color _mainCol;
     Color rimColor, highlightColor, shadowColor;
     readonly MaterialPropertyBlock _block = new();
+    // One delegate for every subscription: a method group makes a new one each time, and gems come and go all game long.
+    OnThemeSetDelegate? _onThemeSet;
 
     public Color mainColor
     {
@@ -49,18 +51,22 @@ public sealed class PropertyBlockColorSetter : Component
         }
     }
 
-    protected override void Awake() => rend = GetComponent<MeshRenderer>();
+    protected override void Awake()
+    {
+        rend = GetComponent<MeshRenderer>();
+        _onThemeSet = OnThemeSet;
+    }
 
     protected override void OnEnable()
     {
         var lm = LevelManager.InstanceOrNull;
-        if (lm != null) lm.OnThemeSet += OnThemeSet;
+        if (lm != null) lm.OnThemeSet += _onThemeSet;
     }
 
     protected override void OnDisable()
     {
         var lm = LevelManager.InstanceOrNull;
-        if (lm != null) lm.OnThemeSet -= OnThemeSet;
+        if (lm != null) lm.OnThemeSet -= _onThemeSet;
     }
 
     /// <summary>Takes the current theme's colours now: for objects put in place after the theme was set.</summary>

@@ -74,7 +74,9 @@ public class LevelThemeTests
         // main colour and the rim colour of the same index.
         var gem = g.Pool.GetPooledObject("Collectible", "Gem")!;
         var gemRenderer = gem.GetComponent<MeshRenderer>()!;
-        Assert.False(gemRenderer.HasPropertyBlock);
+        var heard = new MaterialPropertyBlock();
+        gemRenderer.GetPropertyBlock(heard);
+        Assert.False(heard.HasColor(ShaderProperty.Color));
         g.PressKey(Key.W);   // the won level's field leaves, gems included
         gem.SetActive(true);
         int mark = g.Log.Count;
