@@ -106,7 +106,7 @@ public sealed class DesktopWindow : IDisposable
             UiMs = Ms(swapStart - uiStart),
             SwapMs = Ms(waitStart - swapStart),
             WaitMs = Ms(end - waitStart),
-            DrawCalls = b.DrawCalls,
+            DrawCalls = r.DrawCalls,
             DrawnRenderers = b.DrawnRenderers,
             VisitedRenderers = b.VisitedRenderers,
             Particles = r.DrawnParticles,

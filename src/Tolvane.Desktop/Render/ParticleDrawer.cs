@@ -5,48 +5,143 @@ using Tolvane.Engine;
 namespace Tolvane.Desktop;
 
 /// <summary>
-/// Draws live particles as small cubes or low-poly spheres; called inside the 3D pass with the camera set.
+/// Draws live particles instanced, like blocks: every particle of a shape is one instance (its place,
+/// size and colour) of one draw, however many effects there are. A particle is a flat colour, so a small
+/// cube reads as a square and a small sphere as a disc: each is drawn as a square facing the camera,
+/// cut round for spheres, two triangles where a cube took twelve and a sphere sixty (a software
+/// renderer pays for every triangle it sets up). Called inside the 3D pass with the camera set.
 /// Particles are translucent, so they test depth against the world but do not write it: they never cut
 /// square holes in each other.
 /// </summary>
-public static class ParticleDrawer
+public sealed class ParticleDrawer : IDisposable
 {
-    /// <summary>Draws the scene's live particles and returns how many were drawn.</summary>
-    public static int Draw(Scene scene)
+    // Each instance is a mat4 attribute: column 0 the place (xyz, window layer's frame) and size (w),
+    // column 1 the colour; the other two are unused.
+    const string Vertex =
+        """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec3 cameraRight;
+        uniform vec3 cameraUp;
+        out vec4 fragColor;
+        out vec2 fragCorner;
+        void main()
+        {
+            vec4 placement = instanceTransform[0];
+            fragColor = instanceTransform[1];
+            fragCorner = vertexPosition.xy * 2.0;
+            vec3 world = placement.xyz + (cameraRight * vertexPosition.x + cameraUp * vertexPosition.y) * placement.w;
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    const string Fragment =
+        """
+        #version 330
+        in vec4 fragColor;
+        in vec2 fragCorner;
+        uniform float round;
+        out vec4 finalColor;
+        void main()
+        {
+            if (round > 0.5 && dot(fragCorner, fragCorner) > 1.0) discard;
+            finalColor = fragColor;
+        }
+        """;
+
+    /// <summary>Below this alpha a particle would not change a pixel.</summary>
+    const float Invisible = 1f / 512f;
+
+    readonly Shader _shader;
+    readonly int _mvp, _instance, _right, _up, _round;
+    readonly Raylib_cs.Mesh _quad;
+    readonly InstanceBuffers _instances = new();
+    Matrix4x4[] _cubes = new Matrix4x4[256], _spheres = new Matrix4x4[256];
+    int _cubeCount, _sphereCount;
+
+    public ParticleDrawer(Log log)
+    {
+        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        if (!Raylib.IsShaderValid(_shader)) log.Warning("the particle shader did not compile; particles will not show");
+        _mvp = Raylib.GetShaderLocation(_shader, "mvp");
+        _instance = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _right = Raylib.GetShaderLocation(_shader, "cameraRight");
+        _up = Raylib.GetShaderLocation(_shader, "cameraUp");
+        _round = Raylib.GetShaderLocation(_shader, "round");
+        if (_mvp < 0 || _instance < 0 || _right < 0 || _up < 0 || _round < 0)
+            log.Warning("particle shader: a uniform or the instanceTransform attribute was not found; particles will not show");
+        _quad = PrimitiveMeshes.Build(Primitive.Quad).Upload();
+    }
+
+    /// <summary>Draws the scene's live particles and returns how many were drawn. Matrices are the window layer's.</summary>
+    public unsafe int Draw(Scene scene, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         var registry = ParticleRegistry.Find(scene);
         if (registry == null) return 0;
-        int drawn = 0;
+        _cubeCount = _sphereCount = 0;
         var effects = registry.Effects;
-        bool any = false;
         for (int i = 0; i < effects.Count; i++)
         {
             var fx = effects[i];
             if (fx.ParticleCount == 0 || !fx.isActiveAndEnabled) continue;
-            if (!any)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.DisableDepthMask();
-                any = true;
-            }
             bool sphere = fx.shape == Primitive.Sphere;
             foreach (ref readonly var p in fx.Particles)
             {
                 float size = fx.SizeAt(p);
                 if (size <= 0f) continue;
-                var c = RaylibColors.From(fx.ColorAt(p));
-                if (c.A == 0) continue;
-                var pos = WorldView.ToRaylib(p.position);
-                if (sphere) Raylib.DrawSphereEx(pos, size * 0.5f, 4, 6, c);
-                else Raylib.DrawCube(pos, size, size, size, c);
-                drawn++;
+                var c = fx.ColorAt(p);
+                if (c.a < Invisible) continue;
+                var at = WorldView.ToRaylib(p.position);
+                var instance = new Matrix4x4(at.X, at.Y, at.Z, size, c.r, c.g, c.b, MathF.Min(c.a, 1f), 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+                if (sphere) Add(ref _spheres, ref _sphereCount, instance);
+                else Add(ref _cubes, ref _cubeCount, instance);
             }
         }
-        if (any)
+        int drawn = _cubeCount + _sphereCount;
+        if (drawn == 0 || _instance < 0 || _mvp < 0) return drawn;
+
+        _instances.Begin();
+        int cubesAt = _instances.Append(_cubes, _cubeCount);
+        int spheresAt = _instances.Append(_spheres, _sphereCount);
+        _instances.Upload();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableShader(_shader.Id);
+        Raylib.SetShaderValueMatrix(_shader, _mvp, viewProjection);
+        // The view's first two rows are the camera's right and up.
+        ToonShaders.Set(_shader, _right, new Vector3(view.M11, view.M12, view.M13));
+        ToonShaders.Set(_shader, _up, new Vector3(view.M21, view.M22, view.M23));
+        float square = 0f, disc = 1f;
+        if (_cubeCount > 0)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            Rlgl.SetUniform(_round, &square, (int)ShaderUniformDataType.Float, 1);
+            _instances.Draw(_quad, _instance, cubesAt, _cubeCount);
         }
+        if (_sphereCount > 0)
+        {
+            Rlgl.SetUniform(_round, &disc, (int)ShaderUniformDataType.Float, 1);
+            _instances.Draw(_quad, _instance, spheresAt, _sphereCount);
+        }
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
         return drawn;
+    }
+
+    /// <summary>Draw calls the last frame's particles took.</summary>
+    public int DrawCalls => (_cubeCount > 0 ? 1 : 0) + (_sphereCount > 0 ? 1 : 0);
+
+    static void Add(ref Matrix4x4[] list, ref int count, in Matrix4x4 m)
+    {
+        if (count == list.Length) Array.Resize(ref list, count * 2);
+        list[count++] = m;
+    }
+
+    public void Dispose()
+    {
+        _instances.Dispose();
+        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadShader(_shader);
     }
 }

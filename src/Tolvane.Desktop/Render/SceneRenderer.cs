@@ -18,6 +18,7 @@ public sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes _meshes;
     readonly ToonShaders _shaders;
     readonly MeshBatcher _batcher;
+    readonly ParticleDrawer _particles;
     bool _particleFailureLogged;
 
     public SceneRenderer(Log log)
@@ -26,6 +27,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes = new PrimitiveMeshes();
         _shaders = new ToonShaders(log);
         _batcher = new MeshBatcher(_meshes, _shaders);
+        _particles = new ParticleDrawer(log);
     }
 
     /// <summary>The camera of the last frame, in the window layer's (mirrored) coordinates.</summary>
@@ -68,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
-        DrawParticles(scene);
+        DrawParticles(scene, view, viewProjection);
         _batcher.DrawTransparent();
         End3D();
         SubmitTicks = Stopwatch.GetTimestamp() - start - CollectTicks;
@@ -101,11 +103,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawParticles(Scene scene)
+    void DrawParticles(Scene scene, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         // Particles may be flat quads seen from either side: no culling while they draw.
         Rlgl.DisableBackfaceCulling();
-        try { DrawnParticles = ParticleDrawer.Draw(scene); }
+        try { DrawnParticles = _particles.Draw(scene, view, viewProjection); }
         catch (Exception e) when (!_particleFailureLogged)
         {
             _particleFailureLogged = true;
@@ -116,8 +118,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Draw calls of the last frame's world: meshes and particles.</summary>
+    public int DrawCalls => _batcher.DrawCalls + _particles.DrawCalls;
+
     public void Dispose()
     {
+        _particles.Dispose();
         _batcher.Dispose();
         _shaders.Dispose();
         _meshes.Dispose();
