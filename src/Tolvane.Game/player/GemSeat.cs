@@ -78,9 +78,9 @@ public sealed class GemSeat : Component
     /// </summary>
     static float Reach(MeshPart part, in Matrix4x4 m, float sign)
     {
-        var half = part.Primitive == Primitive.Capsule ? new Vector3(1f, 2f, 1f) : Vector3.One;
+        var box = part.Primitive == Primitive.Capsule ? new Vector3(1f, 2f, 1f) : Vector3.One;
         float reach = float.NegativeInfinity;
-        foreach (var c in Corners) reach = MathF.Max(reach, sign * Vector3.Transform(c * half, m).Z);
+        foreach (var c in Corners) reach = MathF.Max(reach, sign * Vector3.Transform(c * box, m).Z);
         return reach;
     }
 
