@@ -26,8 +26,9 @@ public sealed class MeshPart
 {
     public Primitive Primitive;
     /// <summary>
-    /// Where the part sits in the mesh. Placed when the mesh is made: a backend works out a renderer's
-    /// bounds from it when the renderer is enabled or moves, not every frame.
+    /// Where the part sits in the mesh. A backend works out a renderer's bounds from it when the renderer
+    /// is enabled or moves, not every frame: after moving parts, call the renderers'
+    /// <see cref="MeshRenderer.RefreshBounds"/>.
     /// </summary>
     public Matrix4x4 Local = Matrix4x4.Identity;
     /// <summary>Own material of this part; null uses the renderer's.</summary>
@@ -148,6 +149,12 @@ public sealed class MeshRenderer : Component
     {
         if (GridFiled) gameObject.scene.RenderGrid.Moved(this);
     }
+
+    /// <summary>
+    /// Tells drawing that the parts of the mesh moved within it: drawing works from bounds it keeps and
+    /// works out again when the renderer moves or changes mesh, not every frame.
+    /// </summary>
+    public void RefreshBounds() => OnMoved();
     public Material? sharedMaterial;
     /// <summary>Drawn only while true (and the component is enabled on an active object).</summary>
     public bool visible = true;

@@ -16,6 +16,7 @@ public sealed class GemSeat : Component
     public const float Gap = 0.015f;
 
     MeshPart[] _parts = Array.Empty<MeshPart>();
+    MeshRenderer? _renderer;
     Matrix4x4[] _rest = Array.Empty<Matrix4x4>();
     Transform? _setting;
     Vector3 _settingRest;
@@ -29,7 +30,8 @@ public sealed class GemSeat : Component
     public static GemSeat AddTo(SceneObject gem, Transform? setting)
     {
         var s = gem.AddComponent<GemSeat>();
-        var mesh = gem.GetComponent<MeshRenderer>()?.mesh;
+        s._renderer = gem.GetComponent<MeshRenderer>();
+        var mesh = s._renderer?.mesh;
         s._parts = mesh?.Parts.ToArray() ?? Array.Empty<MeshPart>();
         s._rest = s._parts.Select(p => p.Local).ToArray();
         s._setting = setting;
@@ -68,6 +70,7 @@ public sealed class GemSeat : Component
     {
         var t = Matrix4x4.CreateTranslation(0f, 0f, shift);
         for (int i = 0; i < _parts.Length; i++) _parts[i].Local = _rest[i] * t;
+        _renderer?.RefreshBounds();
         if (_setting != null) _setting.localPosition = _settingRest + new Vector3(0f, 0f, shift);
     }
 

@@ -35,6 +35,14 @@ public class VisibleRenderersTests
         finder.Find(scene, vp, found);
         var expected = Everything(scene, vp);
         Assert.True(expected.SetEquals(found), $"{moment}: the grid found {found.Count}, a full pass {expected.Count}");
+        // The bounds it works from are those of now, for every renderer (gems' looks move within their mesh).
+        foreach (var r in scene.ActiveRenderers)
+        {
+            var world = r.transform.localToWorldMatrix;
+            r.mesh!.GetLocalBounds(out var centre, out float radius);
+            Assert.True(Vector3.Distance(Vector3.Transform(centre, world), r.WorldBoundsCentre) < 1e-3f, $"{moment}: {r.gameObject.name} is filed at {r.WorldBoundsCentre}, is at {Vector3.Transform(centre, world)}");
+            Assert.Equal(radius * RenderGrid.MaxScale(world), r.WorldBoundsRadius, 3);
+        }
         Assert.Equal(found.Count, found.Distinct().Count());
         // Far blocks are not even visited.
         Assert.True(finder.Visited < scene.ActiveRenderers.Count / 3, $"{moment}: visited {finder.Visited} of {scene.ActiveRenderers.Count}");

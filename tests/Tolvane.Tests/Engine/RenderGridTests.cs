@@ -98,7 +98,7 @@ public class RenderGridTests
     }
 
     [Fact]
-    public void A_renderer_too_large_for_the_grid_is_returned_by_every_query_and_a_new_mesh_is_filed_anew()
+    public void A_renderer_too_large_for_the_grid_is_returned_by_every_query_and_a_new_mesh_or_moved_parts_are_filed_anew()
     {
         var ground = Block(0f, 0f, size: 200f);
         var small = Block(1000f, 1000f);
@@ -106,10 +106,16 @@ public class RenderGridTests
         Assert.Contains(ground, Query(5000f, 5000f, 5001f, 5001f));
         Assert.Equal(1, _scene.RenderGrid.LargeCount);
 
-        // Growing its mesh without moving: its bounds follow the mesh.
+        // A new mesh without moving: its bounds follow the mesh.
         small.mesh = new Mesh("Long", new MeshPart(Primitive.Cube, new Vector3(30f, 0f, 0f), Vector3.One));
         Assert.DoesNotContain(small, Query(999f, 999f, 1001f, 1001f));
         Assert.Contains(small, Query(1029f, 999f, 1031f, 1001f));
+
+        // Its part moved within the mesh, and the renderer said so.
+        small.mesh.Parts[0].Local = Matrix4x4.CreateTranslation(0f, 30f, 0f);
+        small.RefreshBounds();
+        Assert.Contains(small, Query(999f, 1029f, 1001f, 1031f));
+        Assert.DoesNotContain(small, Query(1029f, 999f, 1031f, 1001f));
     }
 
     [Fact]
