@@ -95,26 +95,85 @@ public sealed class Material
     public override string ToString() => Name;
 }
 
-/// <summary>Per-renderer overrides of a material's values.</summary>
+/// <summary>
+/// Per-renderer overrides of a material's values. A block holds a handful of values at most, so they
+/// are kept in short lists (looked up by name in order) rather than hash tables: a fraction of the
+/// memory for a field of blocks that each carry one, and quicker to read when drawing.
+/// </summary>
 public sealed class MaterialPropertyBlock
 {
-    internal readonly Dictionary<string, Color> Colors = new(StringComparer.Ordinal);
-    internal readonly Dictionary<string, Vector4> Vectors = new(StringComparer.Ordinal);
+    ValueList<Color> _colors;
+    ValueList<Vector4> _vectors;
 
-    public void SetColor(string property, Color c) => Colors[property] = c;
-    public void SetVector(string property, Vector4 v) => Vectors[property] = v;
-    public Color GetColor(string property) => Colors.TryGetValue(property, out var c) ? c : default;
-    public Vector4 GetVector(string property) => Vectors.TryGetValue(property, out var v) ? v : default;
-    public bool HasColor(string property) => Colors.ContainsKey(property);
-    public bool HasVector(string property) => Vectors.ContainsKey(property);
-    public bool isEmpty => Colors.Count == 0 && Vectors.Count == 0;
-    public void Clear() { Colors.Clear(); Vectors.Clear(); }
+    public void SetColor(string property, Color c) => _colors.Set(property, c);
+    public void SetVector(string property, Vector4 v) => _vectors.Set(property, v);
+    public Color GetColor(string property) => _colors.TryGet(property, out var c) ? c : default;
+    public Vector4 GetVector(string property) => _vectors.TryGet(property, out var v) ? v : default;
+    public bool HasColor(string property) => _colors.TryGet(property, out _);
+    public bool HasVector(string property) => _vectors.TryGet(property, out _);
+    public bool isEmpty => _colors.Count == 0 && _vectors.Count == 0;
+    public void Clear() { _colors.Clear(); _vectors.Clear(); }
 
+    internal bool TryGetColor(string property, out Color c) => _colors.TryGet(property, out c);
+    internal bool TryGetVector(string property, out Vector4 v) => _vectors.TryGet(property, out v);
+
+    /// <summary>Becomes a copy of <paramref name="o"/>; allocates only when this block has never held as many values.</summary>
     internal void CopyFrom(MaterialPropertyBlock o)
     {
-        Colors.Clear(); Vectors.Clear();
-        foreach (var (k, v) in o.Colors) Colors[k] = v;
-        foreach (var (k, v) in o.Vectors) Vectors[k] = v;
+        if (ReferenceEquals(o, this)) return;
+        _colors.CopyFrom(o._colors);
+        _vectors.CopyFrom(o._vectors);
+    }
+
+    struct ValueList<T>
+    {
+        string[]? _keys;
+        T[]? _values;
+        public int Count;
+
+        public bool TryGet(string key, out T value)
+        {
+            var keys = _keys;
+            for (int i = 0; i < Count; i++)
+                if (ReferenceEquals(keys![i], key) || string.Equals(keys[i], key, StringComparison.Ordinal)) { value = _values![i]; return true; }
+            value = default!;
+            return false;
+        }
+
+        public void Set(string key, T value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            for (int i = 0; i < Count; i++)
+                if (ReferenceEquals(_keys![i], key) || string.Equals(_keys[i], key, StringComparison.Ordinal)) { _values![i] = value; return; }
+            Grow(Count + 1);
+            _keys![Count] = key;
+            _values![Count] = value;
+            Count++;
+        }
+
+        public void Clear()
+        {
+            if (_keys != null) Array.Clear(_keys, 0, Count);
+            Count = 0;
+        }
+
+        public void CopyFrom(in ValueList<T> o)
+        {
+            Clear();
+            if (o.Count == 0) return;
+            Grow(o.Count);
+            Array.Copy(o._keys!, _keys!, o.Count);
+            Array.Copy(o._values!, _values!, o.Count);
+            Count = o.Count;
+        }
+
+        void Grow(int need)
+        {
+            if (_keys != null && _keys.Length >= need) return;
+            int size = Math.Max(need, _keys == null ? 2 : _keys.Length * 2);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _values, size);
+        }
     }
 }
 
@@ -169,14 +228,14 @@ public sealed class MeshRenderer : Component
     /// <summary>The value the shader sees: the block's, else the material's.</summary>
     public Color ResolveColor(string property, Material? partMaterial = null)
     {
-        if (_block.Colors.TryGetValue(property, out var c)) return c;
+        if (_block.TryGetColor(property, out var c)) return c;
         var m = partMaterial ?? sharedMaterial;
         return m != null ? m.GetColor(property) : Color.white;
     }
 
     public Vector4 ResolveVector(string property, Material? partMaterial = null)
     {
-        if (_block.Vectors.TryGetValue(property, out var v)) return v;
+        if (_block.TryGetVector(property, out var v)) return v;
         var m = partMaterial ?? sharedMaterial;
         return m?.GetVector(property) ?? Vector4.Zero;
     }
