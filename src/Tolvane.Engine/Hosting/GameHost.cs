@@ -67,6 +67,7 @@ public class GameHost : IDisposable
         InputSource?.Sample(_frame, clock);
         Runtime.Input.Apply(_frame);
         if (_frame.QuitRequested) QuitRequested = true;
+        Runtime.MainLoop.RunDue(Runtime.Log);
 
         var scene = Runtime.Scene;
         if (scene != null)
@@ -101,6 +102,8 @@ public class GameHost : IDisposable
             _pendingScene = null;
             LoadScene(next);
         }
+        // Last, a scene loading in the background takes its next step, or replaces this one.
+        Runtime.Scenes.Advance();
     }
 
     /// <summary>The application-quit path: every component hears it, then preferences and the log are flushed.</summary>
