@@ -68,6 +68,9 @@ public class GameHost : IDisposable
         Runtime.Input.Apply(_frame);
         if (_frame.QuitRequested) QuitRequested = true;
         Runtime.MainLoop.RunDue(Runtime.Log);
+        // A scene loading in the background takes its next step, or replaces the running one, which then
+        // starts within this frame: the first frame drawn of a new scene is a started one.
+        Runtime.Scenes.Advance();
 
         var scene = Runtime.Scene;
         if (scene != null)
@@ -102,8 +105,6 @@ public class GameHost : IDisposable
             _pendingScene = null;
             LoadScene(next);
         }
-        // Last, a scene loading in the background takes its next step, or replaces this one.
-        Runtime.Scenes.Advance();
     }
 
     /// <summary>The application-quit path: every component hears it, then preferences and the log are flushed.</summary>

@@ -49,6 +49,10 @@ public static class GameScene
         return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Services, b.Feedback };
     }
 
+    /// <summary>Lets the run load the game scene by its name in the background (the entry scene does).</summary>
+    public static void Register(Runtime rt, GameSceneOptions? options = null)
+        => rt.Scenes.Register(SceneName, s => Steps(s, options));
+
     /// <summary>What the steps build, handed from one to the next.</summary>
     sealed class Building
     {
