@@ -46,17 +46,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// Opens the default sound device; with none, says once in the log that the game is silent and
     /// returns null (the caller then uses a <see cref="SilentAudioOutput"/>).
     /// </summary>
-    public static RaylibAudio? TryOpen(Log log)
+    public static RaylibAudio? TryOpen(Log log, Func<string, string?> environment)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        if (AudioDevices.MayExist(environment))
         {
-            Raylib.CloseAudioDevice();
-            log.Write("No audio device: the game runs silent");
-            return null;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudio(log);
         }
-        return new RaylibAudio(log);
+        log.Warning("no audio device: the game runs silent");
+        return null;
     }
 
     public bool IsAudible => true;

@@ -37,8 +37,8 @@ public static class EntryScene
             background.sortOrder = 0;
             Stars(scene);
             FieldStrip(scene);
-            var logo = Logo(scene);
-            var footer = Text(scene, FooterName, null, "", 34f, content.colFooterNotificationText, new Vector2(0f, -96f), anchor: new Vector2(0.5f, 1f));
+            var logo = Logo(scene, content.colBackground);
+            var footer = Text(scene, FooterName, null, "", 34f, content.colFooterNotificationText, new Vector2(0f, -205f), anchor: new Vector2(0.5f, 1f));
             footer.size = new Vector2(520f, 60f);
             footer.sortOrder = 30;
 
@@ -59,14 +59,14 @@ public static class EntryScene
 
     // ---- the badge and the name ----
 
-    static UiImage Logo(Scene scene)
+    static UiImage Logo(Scene scene, Color backdrop)
     {
         // The badge's outer edge is the image the loader fades; everything else of the logo follows it.
         var root = Circle(scene, LogoName, null, 344f, Vector2.Zero, Ink);
         root.offset = new Vector2(0f, -110f);
         root.sortOrder = 10;
         root.SetRenderAlpha(0f);
-        root.gameObject.AddComponent<EntryLogo>();
+        root.gameObject.AddComponent<EntryLogo>().backdrop = backdrop;
         var t = root.transform;
 
         Circle(scene, "Rim", t, 330f, Vector2.Zero, Color.FromRgb(0xF2B33D));
