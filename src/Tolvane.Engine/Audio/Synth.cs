@@ -147,6 +147,8 @@ public static class Synth
         for (int i = 0; i < period; i++) { lp += k * (rng.Next() - lp); line[i] = lp; }
         int n = (int)(seconds * b.Rate);
         int fade = Math.Min(n, b.IndexOf(0.03f));
+        // A couple of milliseconds of onset: the string is struck, not switched on.
+        int onset = Math.Min(n, Math.Max(1, b.IndexOf(0.002f)));
         float prev = line[period - 1];
         for (int i = 0; i < n; i++)
         {
@@ -156,6 +158,7 @@ public static class Synth
             prev = cur;
             line[j] = next;
             float g = i >= n - fade ? (n - i) / (float)fade : 1f;
+            if (i < onset) g *= i / (float)onset;
             b.Add(start + i, cur * gain * g);
         }
     }

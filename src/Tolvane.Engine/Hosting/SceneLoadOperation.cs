@@ -26,7 +26,7 @@ public sealed class SceneLoadOperation
     /// <summary>While false, a built scene waits; set it true to let the scene replace the running one at the end of a frame.</summary>
     public bool allowSceneActivation { get; set; }
 
-    public float progress => isDone ? 1f : Steps.Count == 0 ? HeldProgress : HeldProgress * StepsDone / Steps.Count;
+    public float progress => isDone ? 1f : Steps.Count == 0 ? HeldProgress : HeldProgress * ((float)StepsDone / Steps.Count);
 
     /// <summary>True once the scene has been activated.</summary>
     public bool isDone { get; internal set; }

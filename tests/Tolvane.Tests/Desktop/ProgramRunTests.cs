@@ -93,6 +93,24 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void The_program_opens_on_the_entry_scene_and_is_in_the_game_once_the_intro_has_played()
+    {
+        string Log(string name, int frames)
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", frames.ToString(), "--time-step", "0.02", "--log", PathOf(name + ".log"), "--data-dir", PathOf(name));
+            Assert.True(code == 0, stderr);
+            return File.ReadAllText(PathOf(name + ".log"));
+        }
+        // 0.25 s for the publisher's SDK, 1 s of fade-in, the build, 1 s of pause and 1 s of fade-out: about 3.4 s.
+        Assert.DoesNotContain("GameMotor", Log("intro", 150));
+        Assert.Contains("GameMotor.SetState: PLAYING", Log("game", 200));
+        var services = File.ReadAllText(Path.Combine(PathOf("game"), SdkCallLog.FileName));
+        Assert.Contains("\"service\":\"Orvessa\",\"call\":\"Ready\"", services);
+        Assert.Contains("--skip-intro", CommandLine.Usage);
+        Assert.Contains("--no-sound", CommandLine.Usage);
+    }
+
     string RunLog(string name, string script, int seed, params string[] more)
     {
         var (code, _, stderr) = Run(["--headless", "--skip-intro", "--frames", "40", "--seed", seed.ToString(), "--time-step", "0.02",
