@@ -11,7 +11,6 @@ namespace Tolvane;
 /// </summary>
 public static class EntryScene
 {
-    public const string SceneName = "Entry";
     public const string LogoName = "Logo";
     public const string FooterName = "FooterNotification";
 

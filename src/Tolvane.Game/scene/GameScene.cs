@@ -39,9 +39,10 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The same build as steps of comparable work, in order, for a load in the background
-    /// (<c>rt.Scenes.Register(GameScene.SceneName, s => GameScene.Steps(s, options))</c>): the first loads
-    /// and checks the content, the others create the objects. Nothing wakes until the last has run.
+    /// The same build as steps, in order, for a load in the background that runs one a frame
+    /// (<see cref="Register"/>): the first loads and checks the content (unless it is given), the others
+    /// create the objects, part by part. Nothing wakes until the last has run and the scene is activated;
+    /// the pool then fills and the first level is laid out in the scene's first frame, as at any start.
     /// </summary>
     public static IReadOnlyList<Action> Steps(Scene scene, GameSceneOptions? options = null)
     {
