@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Tolvane.Engine;
 
-public enum AudioCallKind { Play, Pause, Stop, Changed, PlayOneShot }
-
 /// <summary>One request an output received: what, on which source, which clip, at what volume, when (unscaled seconds).</summary>
 public readonly record struct AudioCall(AudioCallKind Kind, AudioSource Source, AudioClip? Clip, float Volume, bool Loop, float At)
 {

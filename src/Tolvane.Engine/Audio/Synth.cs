@@ -1,7 +1,5 @@
 namespace Tolvane.Engine;
 
-public enum Waveform { Sine, Triangle, Square, Saw, Pulse }
-
 /// <summary>
 /// Small sound synthesis into a <see cref="SampleBuffer"/>: tones with pitch sweeps and vibrato, filtered
 /// noise, FM bells, plucked strings, and echo. Everything is deterministic (noise from a seed), so a

@@ -11,6 +11,7 @@ namespace Tolvane;
 /// </summary>
 public static class EntryScene
 {
+    public const string BackgroundName = "Background";
     public const string LogoName = "Logo";
     public const string FooterName = "FooterNotification";
 
@@ -32,7 +33,7 @@ public static class EntryScene
 
         scene.Batch(() =>
         {
-            var background = Image(scene, "Background", null, new Vector2(4000f, 4000f), Vector2.Zero, content.colBackground);
+            var background = Image(scene, BackgroundName, null, new Vector2(4000f, 4000f), Vector2.Zero, content.colBackground);
             background.sortOrder = 0;
             Stars(scene);
             FieldStrip(scene);

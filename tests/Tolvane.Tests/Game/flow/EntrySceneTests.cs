@@ -58,7 +58,7 @@ public class EntrySceneTests
 
     /// <summary>The background's and the footer's colours as the loader left them.</summary>
     static (Color background, Color footer) Colours(TestGame g)
-        => (g.Scene.FindObject("Background")!.GetComponent<UiImage>()!.color, g.Scene.FindObject(EntryScene.FooterName)!.GetComponent<UiText>()!.color);
+        => (g.Scene.FindObject(EntryScene.BackgroundName)!.GetComponent<UiImage>()!.color, g.Scene.FindObject(EntryScene.FooterName)!.GetComponent<UiText>()!.color);
 
     static int GameSceneSteps => GameScene.Steps(new Tolvane.Engine.Scene(new Runtime()), new GameSceneOptions { Content = TestGame.SharedContent }).Count;
 
