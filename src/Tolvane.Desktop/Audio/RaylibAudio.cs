@@ -23,6 +23,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly Dictionary<AudioSource, Voice> _voices = new();
     readonly List<(Sound copy, AudioSource source)> _oneShots = new();
     readonly List<Voice> _waiting = new();
+    readonly HashSet<AudioClip> _asked = new();
     bool _disposed;
 
     sealed class Effect
@@ -67,6 +68,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public Task Preload(IEnumerable<AudioClip> clips)
     {
         var list = clips.ToList();
+        foreach (var c in list) _asked.Add(c);
         return Task.Run(() =>
         {
             foreach (var c in list)
@@ -126,7 +128,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
         _record.PlayOneShot(source, clip, volume);
-        if (!clip.IsRendered) return;
+        if (!clip.IsRendered)
+        {
+            RenderSoon(clip);
+            return;
+        }
         var e = EffectOf(clip);
         if (e == null) return;
         var copy = e.Copies[e.Next];
@@ -162,9 +168,21 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     void Wait(Voice v)
     {
+        RenderSoon(v.Clip!);
         if (v.Waiting) return;
         v.Waiting = true;
         _waiting.Add(v);
+    }
+
+    // A clip nobody preloaded is rendered on a worker now, once.
+    void RenderSoon(AudioClip clip)
+    {
+        if (clip.IsRendered || !_asked.Add(clip)) return;
+        Task.Run(() =>
+        {
+            try { _ = clip.Data; }
+            catch (Exception) { /* reported when the clip is played */ }
+        });
     }
 
     // The source's clip from where the source's clock says it is: a start, a resume, or a late start.
