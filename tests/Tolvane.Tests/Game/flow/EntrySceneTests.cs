@@ -137,6 +137,18 @@ public class EntrySceneTests
     }
 
     [Fact]
+    public void A_load_at_nine_tenths_on_the_first_check_shows_the_finished_message_at_once()
+    {
+        using var g = new TestGame(entry: Entry());
+        var nothingToBuild = new List<Action>();
+        g.Runtime.Scenes.Register(GameScene.SceneName, _ => nothingToBuild);
+        var w = new Watcher(g);
+        w.Run(1.5f);
+        Assert.Equal(new[] { "", "READY" }, w.Texts.Select(x => x.text));
+        TestGame.AssertAfter(0.25f + 0.5f, w.When("READY"), waits: 2);
+    }
+
+    [Fact]
     public void With_no_scene_to_load_the_loader_stops_after_the_colours_and_the_entry_scene_stays()
     {
         using var g = new TestGame(entry: Entry(scene: ""));
