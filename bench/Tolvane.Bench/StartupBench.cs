@@ -1,104 +1,232 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Tolvane.Desktop;
 using Tolvane.Engine;
 
 namespace Tolvane.Bench;
 
 /// <summary>
-/// What starting the game costs a player: each run is a fresh process that does what the program does
-/// (read and check the content, open the save, open the window, build the game scene) and shows the
-/// first game frame. The time is counted from just before the process is started, so the runtime's own
-/// start and the first compilation of everything count too. Peak memory is the process's resident peak
-/// after a second of play, and the managed heap then.
+/// Start-up of the real program in a window, as a player gets it: the time from the process's start to
+/// the first drawn frame of the game scene, which the program writes in its log, and the process's
+/// resident peak. Runs the built program (Release) several times in each variant, alternating so that
+/// a busy machine hurts all alike: with sound and with --no-sound (straight into the game with
+/// --skip-intro, so the difference is what sound costs), and with the entry scene. Also times the sound
+/// device's opening and the clips' rendering in this process. With --fields, fresh processes of this
+/// bench do what the program does on the way to the game's first frame (content, window, scene) at the
+/// default field and fields 10× and 100× its size, and say what each step took and the memory then.
+/// Needs a display (xvfb-run) and, for sound, a sound server.
 /// </summary>
 public static class StartupBench
 {
     public const string Name = "startup";
-    public const string About = "time from process start to the first game frame (content, window, scene) and peak memory, fresh processes, 1x/10x/100x fields";
+    public const string About = "program start to the game scene's first frame and peak memory: with sound, --no-sound, with the entry scene; --fields: the steps at 1x/10x/100x fields";
+
+    static readonly Regex Shown = new(@"first frame was drawn ([0-9.]+) s after", RegexOptions.Compiled);
 
     public static int Run(string[] args)
     {
-        int runs = 5;
-        string? content = null, only = null;
-        bool child = false, headless = false;
+        int runs = 7;
+        bool fields = false, child = false;
+        string? size = null;
         for (int i = 0; i < args.Length; i++)
         {
-            bool hasValue = i + 1 < args.Length;
             switch (args[i])
             {
-                case "--runs" when hasValue && int.TryParse(args[i + 1], out runs) && runs > 0: i++; break;
-                case "--content" when hasValue: content = args[++i]; break;
-                case "--size" when hasValue: only = args[++i]; break;
-                case "--headless": headless = true; break;
-                case "--child": child = true; break;
+                case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: runs = r; i++; break;
+                case "--fields": fields = true; break;
+                case "--child" when i + 1 < args.Length: child = true; size = args[++i]; break;
                 default:
-                    Console.WriteLine("usage: startup [--runs N] [--size 1x|10x|100x] [--headless] [--content DIR]");
+                    Console.Error.WriteLine($"startup: unknown option '{args[i]}' (--runs N, --fields)");
                     return 2;
             }
         }
-        content ??= BenchTools.FindContent();
+        if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine("startup: needs a display (run it under xvfb-run)");
+            return 2;
+        }
+        if (child) return FieldChild(size!);
+        if (fields) return Fields(runs);
+        var program = FindProgram();
+        if (program == null || !File.Exists(program))
+        {
+            Console.Error.WriteLine("startup: build the program first: dotnet build -c Release src/Tolvane.Desktop");
+            return 2;
+        }
+
+        InProcess();
+
+        var variants = new (string name, string[] args)[]
+        {
+            ("skip-intro, sound", new[] { "--skip-intro", "--frames", "3" }),
+            ("skip-intro, --no-sound", new[] { "--skip-intro", "--frames", "3", "--no-sound" }),
+            ("entry scene, sound", new[] { "--frames", "330" }),
+        };
+        var times = variants.Select(_ => new List<double>()).ToArray();
+        var peaks = variants.Select(_ => new List<double>()).ToArray();
+        var root = Path.Combine(Path.GetTempPath(), "tolvane-startup-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // One unmeasured run: the first start pays for the disk cache.
+            Start(program, variants[0].args, Path.Combine(root, "warm"), out _);
+            for (int r = 0; r < runs; r++)
+                for (int v = 0; v < variants.Length; v++)
+                {
+                    var s = Start(program, variants[v].args, Path.Combine(root, $"{v}-{r}"), out double peak);
+                    if (peak > 0) peaks[v].Add(peak);
+                    if (s is double seconds) times[v].Add(seconds * 1000.0);
+                    else Console.Error.WriteLine($"startup: run {r} of '{variants[v].name}' wrote no first-frame line");
+                }
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+
+        Console.WriteLine($"program start to the game scene's first frame, {runs} runs each (ms), and the process's resident peak:");
+        for (int v = 0; v < variants.Length; v++)
+        {
+            var sorted = times[v].OrderBy(x => x).ToArray();
+            if (sorted.Length == 0) continue;
+            var peak = peaks[v].Count > 0 ? $"{BenchTools.Median(BenchTools.Sorted(peaks[v])),6:F1} MB" : "   n/a";
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {variants[v].name,-24} median {BenchTools.Median(sorted),7:F0}   min {sorted[0],7:F0}   max {sorted[^1],7:F0}   peak {peak}"));
+        }
+        if (times[0].Count > 0 && times[1].Count > 0)
+        {
+            double grow = BenchTools.Median(times[0].OrderBy(x => x).ToArray()) - BenchTools.Median(times[1].OrderBy(x => x).ToArray());
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sound adds {grow:F0} ms to the start (median with sound minus median without)"));
+        }
+        return 0;
+    }
+
+    // The program as the Release build leaves it, in the repository above this bench.
+    static string? FindProgram()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                var p = Path.Combine(d.FullName, "src", "Tolvane.Desktop", "bin", "Release", "net10.0", "Tolvane");
+                if (File.Exists(p)) return p;
+            }
+        return null;
+    }
+
+    static void InProcess()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var log = new Log();
+        using var audio = RaylibAudio.TryOpen(log, Environment.GetEnvironmentVariable);
+        double open = BenchTools.MsSince(t0);
+        t0 = Stopwatch.GetTimestamp();
+        var clips = GameSounds.All;
+        double bank = BenchTools.MsSince(t0);
+        t0 = Stopwatch.GetTimestamp();
+        foreach (var c in clips) _ = c.Data;
+        double render = BenchTools.MsSince(t0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"sound device {(audio != null ? "opened" : "absent")} in {open:F1} ms; {clips.Count} clips described in {bank:F1} ms, rendered in {render:F0} ms on one thread (the program does this on a worker)"));
+    }
+
+    static double? Start(string program, string[] args, string folder, out double peakMb)
+    {
+        Directory.CreateDirectory(folder);
+        var log = Path.Combine(folder, "game.log");
+        var psi = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--seed", "1", "--data-dir", Path.Combine(folder, "data"), "--log", log }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        peakMb = 0;
+        // The resident peak, read until the process ends (the last reading is within a few ms of its end).
+        string status = $"/proc/{p.Id}/status";
+        while (!p.WaitForExit(5))
+            if (ResidentPeak(status) is double mb) peakMb = mb;
+        output.Wait();
+        errors.Wait();
+        if (!File.Exists(log)) return null;
+        foreach (var line in File.ReadLines(log))
+        {
+            var m = Shown.Match(line);
+            if (m.Success) return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        }
+        return null;
+    }
+
+    /// <summary>The VmHWM line of a Linux process's status, in MB; null elsewhere or once it is gone.</summary>
+    static double? ResidentPeak(string statusFile)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines(statusFile))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return double.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return null;
+    }
+
+    // ---- the steps to the first frame, by field size ----
+
+    static int Fields(int runs)
+    {
+        var content = BenchTools.FindContent();
         if (content == null)
         {
-            Console.WriteLine("startup: no content folder found; pass --content DIR");
+            Console.Error.WriteLine("startup: no content folder found");
             return 2;
         }
-        if (!headless && !Display.IsAvailable(Environment.GetEnvironmentVariable))
-        {
-            Console.WriteLine("startup: no display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\", or pass --headless");
-            return 1;
-        }
-        var sizes = DigTrips.Sizes.Where(s => only == null || s.label == only).ToArray();
-        if (sizes.Length == 0)
-        {
-            Console.WriteLine($"startup: no size '{only}' (1x, 10x, 100x)");
-            return 2;
-        }
-        if (child) return Child(content, sizes[0].rows, sizes[0].columns, headless);
-
-        Console.WriteLine($"startup: {runs} fresh processes per field size, {(headless ? "headless" : "in a 540 x 960 window")}; medians, ms from just before the process starts");
-        Console.WriteLine("size   | runtime content  window   scene   first frame | peak resident  managed heap");
-        foreach (var (label, _, _) in sizes)
+        Console.WriteLine($"the steps to the game's first frame, {runs} fresh processes per field size; medians, ms from just before the process starts:");
+        Console.WriteLine("  size   | runtime content  window   scene   first frame | peak resident  managed heap");
+        foreach (var (label, _, _) in DigTrips.Sizes)
         {
             var rows = new List<double[]>();
             for (int r = 0; r < runs; r++)
             {
-                var a = new List<string> { Name, "--child", "--size", label, "--content", content };
-                if (headless) a.Add("--headless");
                 long start = DateTime.UtcNow.Ticks;
-                var line = BenchTools.RunChild(a).Split('\n').First(l => l.StartsWith("at ", StringComparison.Ordinal)).Split(' ');
+                var line = BenchTools.RunChild(new[] { Name, "--child", label }).Split('\n').First(l => l.StartsWith("at ", StringComparison.Ordinal)).Split(' ');
                 double Ms(int i) => (long.Parse(line[i], CultureInfo.InvariantCulture) - start) / (double)TimeSpan.TicksPerMillisecond;
                 rows.Add(new[] { Ms(1), Ms(2), Ms(3), Ms(4), Ms(5), double.Parse(line[6], CultureInfo.InvariantCulture), double.Parse(line[7], CultureInfo.InvariantCulture) });
             }
             double Med(int i) => BenchTools.Median(BenchTools.Sorted(rows.Select(r => r[i])));
-            Console.WriteLine($"{label,-6} | {Med(0),7:0} {Med(1),7:0} {Med(2),7:0} {Med(3),7:0} {Med(4),13:0} | {Med(5),10:0.0} MB {Med(6),10:0.0} MB");
+            Console.WriteLine($"  {label,-6} | {Med(0),7:0} {Med(1),7:0} {Med(2),7:0} {Med(3),7:0} {Med(4),13:0} | {Med(5),10:0.0} MB {Med(6),10:0.0} MB");
         }
-        Console.WriteLine("runtime: the bench's code first runs; content: read and checked; window: open; scene: built; first frame: shown.");
+        Console.WriteLine("  runtime: the bench's code first runs; content: read and checked; window: open; scene: built (the game scene,");
+        Console.WriteLine("  no sound); first frame: shown, the field built in it; memory after a second of play.");
         return 0;
     }
 
-    static int Child(string contentFolder, int rows, int columns, bool headless)
+    static int FieldChild(string label)
     {
         long main = DateTime.UtcNow.Ticks;
-        var content = ContentLoader.Load(contentFolder);
+        var (_, rows, columns) = DigTrips.Sizes.First(s => s.label == label);
+        var content = ContentLoader.Load(BenchTools.FindContent()!);
         long loaded = DateTime.UtcNow.Ticks;
         string folder = BenchTools.FreshFolder("startup");
         var rt = BenchTools.GameRuntime(folder, 7);
-        var window = headless ? null : DesktopWindow.Open(new WindowSettings(), rt.Log);
+        var window = DesktopWindow.Open(new WindowSettings(), rt.Log);
         long opened = DateTime.UtcNow.Ticks;
         var host = new GameHost(rt);
         host.LoadScene(r =>
         {
-            var scene = Tolvane.Desktop.Program.BuildScene(r, content);
+            var scene = Tolvane.Desktop.Program.BuildScene(r, content, skipIntro: true);
             DigTrips.SizeField(scene, rows, columns);
             return scene;
         });
         long built = DateTime.UtcNow.Ticks;
         void Frame()
         {
-            window?.FollowFrameRate(rt.Clock);
+            window.FollowFrameRate(rt.Clock);
             host.Step(1f / 60f);
-            window?.DrawFrame(host.Scene);
+            window.DrawFrame(host.Scene);
         }
         Frame();
         long first = DateTime.UtcNow.Ticks;
@@ -108,7 +236,7 @@ public static class StartupBench
         double peak = me.PeakWorkingSet64 / (1024.0 * 1024.0);
         double heap = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
         host.Quit();
-        window?.Dispose();
+        window.Dispose();
         BenchTools.DeleteFolder(folder);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"at {main} {loaded} {opened} {built} {first} {peak:0.0} {heap:0.0}"));
         return 0;

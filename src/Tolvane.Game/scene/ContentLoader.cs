@@ -44,6 +44,7 @@ public static class ContentLoader
         content.Tuning = LoadTuning(folder);
         content.Field = FieldTuningLoader.Load(folder);
         content.Player = PlayerTuningLoader.Load(folder);
+        content.Entry = EntryContentLoader.Load(folder);
         return content;
     }
 

@@ -13,6 +13,8 @@ public sealed class GameContent
     public FieldTuning Field = new();
     /// <summary>Checked with the rest, so a bad player file also stops the start before the save is opened.</summary>
     public PlayerTuning? Player;
+    /// <summary>The entry scene's values.</summary>
+    public EntrySceneContent Entry = new();
 }
 
 /// <summary>One authored pool group; its templates are named by kind and made per scene.</summary>
