@@ -63,7 +63,7 @@ static class BenchTools
     {
         Directory.CreateDirectory(dataFolder);
         var log = new Log { MaxKeptLines = 20_000 };
-        var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log);
+        var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log) { BackgroundWrites = true };
         return new Runtime(log, prefs, seed) { DataFolder = dataFolder };
     }
 

@@ -70,7 +70,8 @@ public sealed class GameSession
 
         try
         {
-            var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log);
+            // Saving never costs a frame: writes run on a worker, and the quit path waits for them.
+            var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log) { BackgroundWrites = true };
             var rt = new Runtime(log, prefs, o.Seed ?? System.Random.Shared.Next()) { DataFolder = dataFolder };
             if (o.DebugKeys) rt.Flags.Add("debug-keys");
 

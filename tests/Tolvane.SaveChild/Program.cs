@@ -4,7 +4,8 @@ using Tolvane.SaveChild;
 
 // Writes progress through the real persistence manager and preference store as fast as it can, until it
 // is killed. Usage: Tolvane.SaveChild DATA_FOLDER. Prints "start N" with the loaded counter, then each
-// counter once its frame (and so its file write) has finished.
+// counter once its frame has finished; the store writes about once a second of the host's clock (every
+// sixty frames), on a worker, so the file holds one of the counters printed or the one after the last.
 if (args.Length != 1)
 {
     Console.Error.WriteLine("usage: Tolvane.SaveChild DATA_FOLDER");
@@ -13,7 +14,8 @@ if (args.Length != 1)
 
 var folder = Path.GetFullPath(args[0]);
 var log = new Log();
-var prefs = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName), log);
+// As the program writes: coalesced, on a worker.
+var prefs = new PreferenceStore(Path.Combine(folder, PreferenceStore.FileName), log) { BackgroundWrites = true };
 var host = new HeadlessHost(new Runtime(log, prefs) { DataFolder = folder });
 host.LoadScene(rt => rt.Scene!);
 var scene = host.Scene!;

@@ -7,17 +7,39 @@ namespace Tolvane.Engine;
 /// The diagnostic log. Lines are taken as written, rich-text colour tags included; the terminal
 /// shows the tags as colours and a plain file gets them stripped. Each sink takes lines from a level
 /// up (the terminal may show only warnings and errors while a file gets everything). The last lines
-/// are kept for reading back.
+/// are kept for reading back, in a ring: once it holds <see cref="MaxKeptLines"/>, each new line takes
+/// the place of the oldest, so a long session's log costs no memory beyond that and no copying.
 /// </summary>
 public sealed partial class Log
 {
-    readonly List<string> _lines = new();
+    const int FirstRing = 256;
+
     readonly List<(ILogSink Sink, LogLevel Minimum)> _sinks = new();
-    public int MaxKeptLines { get; set; } = 200_000;
+    string[] _ring = new string[FirstRing];
+    int _oldest, _count, _maxKept = 200_000;
+    readonly KeptLines _lines;
+
+    public Log() { _lines = new KeptLines(this); }
+
+    /// <summary>
+    /// How many of the latest lines are kept. Until the ring is full it grows by doubling; setting this
+    /// (as the program does at start) takes the whole ring at once, so a session never grows it in play.
+    /// </summary>
+    public int MaxKeptLines
+    {
+        get => _maxKept;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            _maxKept = value;
+            Resize(value);
+        }
+    }
+
     public int DroppedLines { get; private set; }
     public int ExceptionCount { get; private set; }
 
-    /// <summary>The lines written so far (oldest dropped beyond <see cref="MaxKeptLines"/>), tags as written.</summary>
+    /// <summary>The lines written so far (oldest dropped beyond <see cref="MaxKeptLines"/>), tags as written, oldest first.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
     /// <summary>Adds a sink that gets every line from <paramref name="minimum"/> up.</summary>
@@ -40,13 +62,7 @@ public sealed partial class Log
     void Write(string line, LogLevel level)
     {
         line ??= "";
-        if (_lines.Count >= MaxKeptLines)
-        {
-            int drop = MaxKeptLines / 10 + 1;
-            _lines.RemoveRange(0, drop);
-            DroppedLines += drop;
-        }
-        _lines.Add(line);
+        Keep(line);
         for (int i = 0; i < _sinks.Count; i++)
         {
             if (level < _sinks[i].Minimum) continue;
@@ -54,7 +70,66 @@ public sealed partial class Log
         }
     }
 
-    public void Clear() { _lines.Clear(); DroppedLines = 0; }
+    public void Clear()
+    {
+        Array.Clear(_ring);
+        _oldest = _count = 0;
+        DroppedLines = 0;
+    }
+
+    void Keep(string line)
+    {
+        if (_count == _maxKept)
+        {
+            // Full: the newest takes the oldest's place.
+            _ring[_oldest] = line;
+            _oldest = (_oldest + 1) % _ring.Length;
+            DroppedLines++;
+            return;
+        }
+        if (_count == _ring.Length) Resize(Math.Min(_maxKept, _ring.Length * 2));
+        _ring[(_oldest + _count) % _ring.Length] = line;
+        _count++;
+    }
+
+    /// <summary>A ring of <paramref name="size"/> holding the latest lines that fit, oldest at the start.</summary>
+    void Resize(int size)
+    {
+        int keep = Math.Min(_count, size);
+        int skip = _count - keep;
+        var next = new string[size];
+        for (int i = 0; i < keep; i++) next[i] = _ring[(_oldest + skip + i) % _ring.Length];
+        DroppedLines += skip;
+        _ring = next;
+        _oldest = 0;
+        _count = keep;
+    }
+
+    /// <summary>The kept lines in order, read in place.</summary>
+    sealed class KeptLines : IReadOnlyList<string>
+    {
+        readonly Log _log;
+        public KeptLines(Log log) => _log = log;
+
+        public int Count => _log._count;
+
+        public string this[int index]
+        {
+            get
+            {
+                var l = _log;
+                if ((uint)index >= (uint)l._count) throw new ArgumentOutOfRangeException(nameof(index));
+                return l._ring[(l._oldest + index) % l._ring.Length];
+            }
+        }
+
+        public IEnumerator<string> GetEnumerator()
+        {
+            for (int i = 0; i < Count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     public void Flush()
     {

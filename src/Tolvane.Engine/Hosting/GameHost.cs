@@ -97,7 +97,8 @@ public class GameHost : IDisposable
             scene.FlushDestroyed();
         }
 
-        Runtime.Prefs.Save();
+        // About once a second while values change; off the main thread where the store writes in the background.
+        Runtime.Prefs.Tick(clock.UnscaledTime);
 
         if (_pendingScene != null)
         {
@@ -119,11 +120,13 @@ public class GameHost : IDisposable
         HasQuit = true;
     }
 
+    /// <summary>The game goes to the background (or comes back): components hear it, and going away writes what changed.</summary>
     public void Pause(bool paused)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Runtime.Current = Runtime;
         Runtime.Scene?.SendApplicationPause(paused);
+        if (paused) Runtime.Prefs.WriteNow();
     }
 
     /// <summary>

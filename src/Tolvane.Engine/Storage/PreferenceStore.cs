@@ -1,39 +1,66 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Tolvane.Engine;
 
 /// <summary>
-/// Key-value store of integers, floats and text, kept in one JSON file. Writes are coalesced to one per
-/// frame and replace the file atomically (temporary file in the same folder, flushed to disk, renamed over
-/// the old one), so a crash leaves the old or the new file, never a torn one. A file that cannot be read
-/// is moved aside with a timestamp in its name and the store starts empty; an entry that cannot be read
-/// costs that entry alone (the file as it was is copied aside).
+/// Key-value store of integers, floats and text, kept in one JSON file. Changes are written about once a
+/// second while values change (<see cref="Tick"/>, which the host calls every frame, with the host's own
+/// clock), and at once when asked (<see cref="WriteNow"/> at focus loss, <see cref="Save"/> at quit).
+/// With <see cref="BackgroundWrites"/> a write runs on a worker: the main thread only copies the entries
+/// (no allocation), the worker serialises them straight to bytes and replaces the file, so saving never
+/// costs a frame. Every write replaces the file atomically (temporary file in the same folder, flushed to
+/// disk, renamed over the old one), so a crash leaves the old or the new file, never a torn one. A file
+/// that cannot be read is moved aside with a timestamp in its name and the store starts empty; an entry
+/// that cannot be read costs that entry alone (the file as it was is copied aside).
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
+    /// <summary>While values keep changing, a write starts at most this often (seconds of the host's clock).</summary>
+    public const float CoalesceSeconds = 1f;
 
     enum Kind : byte { Int, Float, Text }
     readonly record struct Entry(Kind Kind, int I, float F, string? S);
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    // The keys in the file's order, kept sorted as keys come and go rather than sorted at every write.
+    readonly List<string> _order = new();
     readonly Log? _log;
     bool _dirty, _failing;
+    float _lastWriteAt;
+    bool _everWritten;
+
+    // One write at a time: the entries as they were when it started, and what serialises them.
+    (string Key, Entry Value)[] _snapshot = Array.Empty<(string, Entry)>();
+    int _snapshotCount;
+    readonly ArrayBufferWriter<byte> _bytes = new(8192);
+    Utf8JsonWriter? _json;
+    readonly BackgroundWrite _worker;
+    readonly ManualResetEventSlim _idle = new(true);
+    volatile bool _inFlight;
+    volatile string? _backgroundFailure;
+    volatile bool _backgroundDone;
 
     /// <summary>A store in memory only (null path) or backed by a file.</summary>
     public PreferenceStore(string? filePath, Log? log = null)
     {
         FilePath = filePath;
         _log = log;
+        _worker = new BackgroundWrite(this);
         if (filePath != null) Load();
+        _order.AddRange(_values.Keys);
+        _order.Sort(StringComparer.Ordinal);
     }
 
     public string? FilePath { get; }
+    /// <summary>Writes that reached the disk (background ones once the main thread has heard of them).</summary>
     public int WriteCount { get; private set; }
     public bool IsDirty => _dirty;
+    /// <summary>Writes run on a worker (the program turns this on; tests and tools write on the calling thread).</summary>
+    public bool BackgroundWrites { get; set; }
     /// <summary>
     /// Where the damaged file was kept, if any: moved there when nothing in it could be read, copied there
     /// when only some entries (<see cref="UnreadableKeys"/>) could not.
@@ -57,67 +84,200 @@ public sealed class PreferenceStore
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
 
-    public void DeleteKey(string key) { if (_values.Remove(key)) _dirty = true; }
-    public void DeleteAll() { if (_values.Count > 0) { _values.Clear(); _dirty = true; } }
+    public void DeleteKey(string key)
+    {
+        if (!_values.Remove(key)) return;
+        int at = _order.BinarySearch(key, StringComparer.Ordinal);
+        if (at >= 0) _order.RemoveAt(at);
+        _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        _order.Clear();
+        _dirty = true;
+    }
 
     void Set(string key, Entry e)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.TryGetValue(key, out var old) && old == e) return;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old == e) return;
+        }
+        else Put(key);
         _values[key] = e;
         _dirty = true;
     }
 
-    /// <summary>Writes pending changes now (the host calls this at the end of every frame and at quit).</summary>
+    void Put(string key)
+    {
+        int at = _order.BinarySearch(key, StringComparer.Ordinal);
+        if (at < 0) _order.Insert(~at, key);
+    }
+
+    /// <summary>
+    /// The host's call at the end of every frame, with its clock's unscaled seconds: starts a write when
+    /// something changed and the last write started <see cref="CoalesceSeconds"/> or more ago (at once
+    /// after a quiet spell), and takes in the outcome of a background write that has finished.
+    /// </summary>
+    public void Tick(float now)
+    {
+        TakeBackgroundOutcome();
+        if (!_dirty || FilePath == null || _inFlight) return;
+        if (_everWritten && now - _lastWriteAt < CoalesceSeconds && now >= _lastWriteAt) return;
+        _lastWriteAt = now;
+        _everWritten = true;
+        Start();
+    }
+
+    /// <summary>Starts writing the pending changes now (in the background when the store writes there): the game goes to the background.</summary>
+    public void WriteNow()
+    {
+        TakeBackgroundOutcome();
+        if (!_dirty || FilePath == null) return;
+        // A write in flight holds older values: wait for it rather than let this change wait a second.
+        if (_inFlight) WaitForBackgroundWrite();
+        Start();
+    }
+
+    /// <summary>Writes the pending changes now on the calling thread, after any write in flight (the host calls this at quit).</summary>
     public void Save()
     {
+        WaitForBackgroundWrite();
         if (!_dirty || FilePath == null) { _dirty = false; return; }
+        TakeSnapshot();
         try
         {
-            WriteAtomically(FilePath, Serialize());
-            _dirty = false;
-            WriteCount++;
-            if (_failing) _log?.Write($"preferences written to {FilePath} again");
-            _failing = false;
+            WriteSnapshot();
+            Written();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes pending: the next frame or the quit tries again. Said once, not every frame.
-            if (!_failing) _log?.Warning($"could not write preferences to {FilePath}: {e.Message}; the game goes on and keeps trying");
-            _failing = true;
+            Failed(e.Message);
         }
     }
 
-    string Serialize()
+    /// <summary>Blocks until a background write in flight has reached the disk (or failed), and takes in its outcome.</summary>
+    public void WaitForBackgroundWrite()
     {
-        var root = new JsonObject();
-        foreach (var key in _values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+        _idle.Wait();
+        TakeBackgroundOutcome();
+    }
+
+    void Start()
+    {
+        if (!BackgroundWrites)
         {
-            var e = _values[key];
-            root[key] = e.Kind switch
-            {
-                Kind.Int => new JsonObject { ["int"] = e.I },
-                // JSON has no NaN or infinity: those go as text, which the reader accepts, instead of failing every later save.
-                Kind.Float => new JsonObject { ["float"] = float.IsFinite(e.F) ? JsonValue.Create(e.F) : JsonValue.Create(e.F.ToString(CultureInfo.InvariantCulture)) },
-                _ => new JsonObject { ["text"] = e.S },
-            };
+            Save();
+            return;
         }
-        return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+        TakeSnapshot();
+        _inFlight = true;
+        _idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(_worker, preferLocal: false);
+    }
+
+    /// <summary>Copies the entries for the write about to start; they count as written unless it fails.</summary>
+    void TakeSnapshot()
+    {
+        if (_snapshot.Length < _order.Count) _snapshot = new (string, Entry)[Math.Max(_order.Count, _snapshot.Length * 2)];
+        for (int i = 0; i < _order.Count; i++) _snapshot[i] = (_order[i], _values[_order[i]]);
+        _snapshotCount = _order.Count;
+        _dirty = false;
+    }
+
+    void Written()
+    {
+        WriteCount++;
+        if (_failing) _log?.Write($"preferences written to {FilePath} again");
+        _failing = false;
+    }
+
+    void Failed(string why)
+    {
+        // Keep the changes pending: the next write or the quit tries again. Said once, not every time.
+        _dirty = true;
+        if (!_failing) _log?.Warning($"could not write preferences to {FilePath}: {why}; the game goes on and keeps trying");
+        _failing = true;
+    }
+
+    // The log and the counters belong to the main thread: a background write's outcome is taken in here.
+    void TakeBackgroundOutcome()
+    {
+        if (!_backgroundDone) return;
+        _backgroundDone = false;
+        var failure = _backgroundFailure;
+        _backgroundFailure = null;
+        if (failure == null) Written();
+        else Failed(failure);
+    }
+
+    sealed class BackgroundWrite : IThreadPoolWorkItem
+    {
+        readonly PreferenceStore _store;
+        public BackgroundWrite(PreferenceStore store) => _store = store;
+
+        public void Execute()
+        {
+            var s = _store;
+            // Nothing may escape a worker: it would end the program. Whatever went wrong is told on the main thread.
+            try { s.WriteSnapshot(); }
+            catch (Exception e) { s._backgroundFailure = e.Message; }
+            finally
+            {
+                s._backgroundDone = true;
+                s._inFlight = false;
+                s._idle.Set();
+            }
+        }
+    }
+
+    /// <summary>Serialises the snapshot straight to UTF-8 (no tree, no text) and replaces the file with it.</summary>
+    void WriteSnapshot()
+    {
+        _bytes.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(_bytes);
+        w.WriteStartObject();
+        for (int i = 0; i < _snapshotCount; i++)
+        {
+            var (key, e) = _snapshot[i];
+            w.WriteStartObject(key);
+            switch (e.Kind)
+            {
+                case Kind.Int: w.WriteNumber("int", e.I); break;
+                case Kind.Float:
+                    // JSON has no NaN or infinity: those go as text, which the reader accepts, instead of failing every later save.
+                    if (float.IsFinite(e.F)) w.WriteNumber("float", e.F);
+                    else w.WriteString("float", e.F.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default: w.WriteString("text", e.S); break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.Flush();
+        WriteAtomically(FilePath!, _bytes.WrittenSpan);
     }
 
     /// <summary>Replaces <paramref name="path"/> with <paramref name="text"/> so that readers see the old or the new text, never a mix.</summary>
-    public static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, string text) => WriteAtomically(path, new UTF8Encoding(false).GetBytes(text));
+
+    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so that readers see the old or the new file, never a mix.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
-        var bytes = new UTF8Encoding(false).GetBytes(text);
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            using (var handle = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, bytes, 0);
+                RandomAccess.FlushToDisk(handle);
             }
             File.Move(tmp, path, overwrite: true);
         }

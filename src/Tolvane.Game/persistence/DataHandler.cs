@@ -25,6 +25,7 @@ public sealed class DataHandler
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = GameDataJson.Default,
     };
 
     readonly Runtime _runtime;
@@ -33,6 +34,25 @@ public sealed class DataHandler
     public DataHandler(Runtime? runtime = null)
     {
         _runtime = runtime ?? Runtime.Current ?? throw new InvalidOperationException("no host is running");
+        WarmUp();
+    }
+
+    static int _warmedUp;
+
+    /// <summary>
+    /// The serializer's first record costs tens of milliseconds (its code is compiled): paid once per
+    /// process on a worker while the scene loads, not in the frame of the first timed save. The main
+    /// thread only makes its own writer buffers here (a number is enough).
+    /// </summary>
+    static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
+        JsonSerializer.Serialize(0, Options);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            var text = JsonSerializer.Serialize(new GameData(), Options);
+            JsonSerializer.Deserialize<GameData>(text, Options);
+        }, null);
     }
 
     PreferenceStore Prefs => _runtime.Prefs;

@@ -49,4 +49,37 @@ public sealed class LogTests
         Assert.True(seriousLines.Length > 2, "the exception's trace goes with it");
         Assert.StartsWith("GameMotor.SetState: PLAYING", all.ToString());
     }
+
+    [Theory]
+    [InlineData(5, 3)]      // never full
+    [InlineData(5, 5)]      // just full
+    [InlineData(5, 23)]     // round the ring several times
+    [InlineData(1000, 2500)] // grown by doubling, then full
+    public void The_kept_lines_are_the_newest_in_order_and_the_older_ones_are_counted_as_dropped(int keep, int written)
+    {
+        var log = new Log { MaxKeptLines = keep };
+        for (int i = 0; i < written; i++) log.Write("line " + i);
+
+        int kept = Math.Min(keep, written);
+        Assert.Equal(Enumerable.Range(written - kept, kept).Select(i => "line " + i), log.Lines);
+        Assert.Equal("line " + (written - 1), log.Lines[^1]);
+        Assert.Equal(written - kept, log.DroppedLines);
+        Assert.Throws<ArgumentOutOfRangeException>(() => log.Lines[kept]);
+    }
+
+    [Fact]
+    public void Keeping_fewer_lines_drops_the_oldest_and_a_cleared_log_starts_again()
+    {
+        var log = new Log();
+        for (int i = 0; i < 300; i++) log.Write("line " + i);
+
+        log.MaxKeptLines = 10;
+        Assert.Equal(Enumerable.Range(290, 10).Select(i => "line " + i), log.Lines);
+        Assert.Equal(290, log.DroppedLines);
+
+        log.Clear();
+        log.Write("again");
+        Assert.Equal(new[] { "again" }, log.Lines);
+        Assert.Equal(0, log.DroppedLines);
+    }
 }
