@@ -26,6 +26,7 @@ public static class CommandLine
           --time-step S        a fixed frame time in seconds (default with --headless: 1/60)
           --input-script FILE  timed input fed to the game, one event a line
           --log FILE           the whole log as plain text, each line written as it happens
+          --stats FILE         what each frame cost, one CSV line a frame (F3 shows the same in the window)
           --verbose            the whole log in the terminal too (default: the start-up line, warnings and errors)
           --content DIR        the folder of authored content (default: content/ beside the program)
           --debug-keys         enable the debug keys
@@ -69,7 +70,7 @@ public static class CommandLine
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--no-sound": o = o with { NoSound = true }; break;
 
-                case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--content":
+                case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--stats" or "--content":
                 {
                     if (!TakeValue(args, ref i, name, inline, "a path", out var v, out var err)) return Fail(err);
                     if (v.Trim().Length == 0) return Fail($"{name} needs a path, not an empty text");
@@ -79,6 +80,7 @@ public static class CommandLine
                         "--screenshot" => o with { ScreenshotPath = v },
                         "--input-script" => o with { InputScriptPath = v },
                         "--log" => o with { LogPath = v },
+                        "--stats" => o with { StatsPath = v },
                         _ => o with { ContentDir = v },
                     };
                     break;

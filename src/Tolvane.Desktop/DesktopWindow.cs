@@ -51,6 +51,8 @@ public sealed class DesktopWindow : IDisposable
     public float FrameTime => _frameTime;
     /// <summary>What the last drawn frame cost.</summary>
     public ref readonly FrameCosts LastFrame => ref _last;
+    /// <summary>The F3 panel of frame figures.</summary>
+    public StatsOverlay Stats { get; } = new();
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
     /// <summary>The window went away under the game (destroyed by another program): it can no longer be drawn to.</summary>
@@ -76,6 +78,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.BeginDrawing();
         Renderer.DrawWorld(scene, w, h);
         long uiStart = Stopwatch.GetTimestamp();
+        if (scene != null && scene.Runtime.Input.GetKeyDown(Key.F3)) Stats.Visible = !Stats.Visible;
         if (scene != null)
         {
             try { UiDrawer.Draw(scene, w, h, Font.Font); }
@@ -86,6 +89,7 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception) { }
         }
+        Stats.Draw(Font.Font);
         long swapStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
@@ -119,6 +123,7 @@ public sealed class DesktopWindow : IDisposable
         _frameStart = end;
         _bytesAtFrameStart = bytes;
         _collectionsAtFrameStart = collections;
+        Stats.Record(_last);
     }
 
     long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();

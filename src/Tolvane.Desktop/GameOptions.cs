@@ -17,6 +17,8 @@ public sealed record GameOptions
     public float? TimeStep { get; init; }
     public string? InputScriptPath { get; init; }
     public string? LogPath { get; init; }
+    /// <summary>Where each frame's costs go as CSV; null writes none.</summary>
+    public string? StatsPath { get; init; }
     /// <summary>The authored content folder; null means the one beside the program.</summary>
     public string? ContentDir { get; init; }
     public bool DebugKeys { get; init; }

@@ -68,6 +68,17 @@ public sealed class GameSession
             }
         }
 
+        StatsCsv? stats = null;
+        if (o.StatsPath != null)
+        {
+            try { stats = StatsCsv.Create(o.StatsPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Close();
+                return Program.UsageError(_stderr, $"--stats: cannot write '{o.StatsPath}': {e.Message}");
+            }
+        }
+
         try
         {
             // Saving never costs a frame: writes run on a worker, and the quit path waits for them.
@@ -76,16 +87,17 @@ public sealed class GameSession
             if (o.DebugKeys) rt.Flags.Add("debug-keys");
 
             using var signals = QuitSignals.Listen();
-            return o.Headless ? RunHeadless(rt, signals, content) : RunWindowed(rt, signals, content);
+            return o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats);
         }
         finally
         {
+            stats?.Dispose();
             log.Close();
             _stdout.Flush();
         }
     }
 
-    int RunHeadless(Runtime rt, QuitSignals signals, GameContent content)
+    int RunHeadless(Runtime rt, QuitSignals signals, GameContent content, StatsCsv? stats)
     {
         var o = _options;
         if (o.ScreenshotPath != null)
@@ -99,7 +111,17 @@ public sealed class GameSession
             for (int frame = 0; o.Frames is not int max || frame < max; frame++)
             {
                 if (host.QuitRequested || signals.QuitRequested) break;
+                if (stats == null) { host.StepFrame(); continue; }
+                // No window: a frame is the game's step.
+                long bytes = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
+                int collections = GC.CollectionCount(0);
                 host.StepFrame();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                stats.Write(new FrameCosts
+                {
+                    Frame = frame + 1, FrameMs = ms, SimMs = ms,
+                    Bytes = GC.GetAllocatedBytesForCurrentThread() - bytes, Collections = GC.CollectionCount(0) - collections,
+                });
             }
             return 0;
         });
@@ -107,7 +129,7 @@ public sealed class GameSession
         return status;
     }
 
-    int RunWindowed(Runtime rt, QuitSignals signals, GameContent content)
+    int RunWindowed(Runtime rt, QuitSignals signals, GameContent content, StatsCsv? stats)
     {
         var o = _options;
         DesktopWindow window;
@@ -143,6 +165,7 @@ public sealed class GameSession
                     host.Step(o.TimeStep ?? window.FrameTime);
                     audio?.Update();
                     window.DrawFrame(host.Scene);
+                    stats?.Write(window.LastFrame);
                     window.WatchFocus(host);
                     if (!gameShown && host.Scene?.FindFirst<GameMotor>() != null)
                     {
@@ -177,7 +200,7 @@ public sealed class GameSession
         else audio = RaylibAudio.TryOpen(rt.Log, Environment.GetEnvironmentVariable);
         if (audio == null)
         {
-            rt.Services.Set<IAudioOutput>(new SilentAudioOutput());
+            rt.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
             return null;
         }
         rt.Services.Set<IAudioOutput>(audio);

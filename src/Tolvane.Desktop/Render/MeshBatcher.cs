@@ -224,7 +224,8 @@ public sealed class MeshBatcher : IDisposable
     {
         public GroupKey Key;
         public bool Transparent;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
+        // Room for a screenful of one look, so a group rarely grows in play.
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
         public int Start;
         public int LastFrame;

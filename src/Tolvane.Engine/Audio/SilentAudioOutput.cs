@@ -7,9 +7,14 @@ namespace Tolvane.Engine;
 /// </summary>
 public sealed class SilentAudioOutput : IAudioOutput
 {
-    readonly List<AudioCall> _calls = new();
+    readonly List<AudioCall> _calls;
 
-    public int MaxKeptCalls { get; set; } = 10_000;
+    public const int DefaultMaxKeptCalls = 10_000;
+
+    /// <param name="reserve">Room made at once (a player's session takes the whole record, so play never grows it).</param>
+    public SilentAudioOutput(int reserve = 0) => _calls = new List<AudioCall>(reserve);
+
+    public int MaxKeptCalls { get; set; } = DefaultMaxKeptCalls;
     public IReadOnlyList<AudioCall> Calls => _calls;
     public bool IsAudible => false;
 

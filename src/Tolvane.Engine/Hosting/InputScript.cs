@@ -66,7 +66,7 @@ public static class InputScript
                 return new ScriptEvent(at, frame, ScriptAction.Quit, Key.None, default, lineNo);
             case "key":
                 if (rest.Length != 3 || (rest[1] != "down" && rest[1] != "up")) Fail("expected 'key down NAME' or 'key up NAME'");
-                if (!TryKey(rest[2], out var key)) Fail($"'{rest[2]}' is not a key name (letters, digits, Left, Right, Up, Down, Space, Escape, Enter)");
+                if (!TryKey(rest[2], out var key)) Fail($"'{rest[2]}' is not a key name (letters, digits, F1 to F11, Left, Right, Up, Down, Space, Escape, Enter)");
                 return new ScriptEvent(at, frame, rest[1] == "down" ? ScriptAction.KeyDown : ScriptAction.KeyUp, key, default, lineNo);
             case "pointer":
                 if (rest.Length < 2) Fail("expected 'pointer down X Y', 'pointer move X Y' or 'pointer up'");
@@ -97,6 +97,11 @@ public static class InputScript
             if (c is >= 'A' and <= 'Z') { key = Key.A + (c - 'A'); return true; }
             if (c is >= '0' and <= '9') { key = Key.Alpha0 + (c - '0'); return true; }
             return false;
+        }
+        if (name.Length is 2 or 3 && name[0] == 'F' && name[1] != '0' && int.TryParse(name.AsSpan(1), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f is >= 1 and <= 11)
+        {
+            key = Key.F1 + (f - 1);
+            return true;
         }
         key = name switch
         {
