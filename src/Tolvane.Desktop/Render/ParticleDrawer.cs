@@ -8,7 +8,7 @@ namespace Tolvane.Desktop;
 /// Draws live particles instanced, like blocks: every particle of a shape is one instance (its place,
 /// size and colour) of one draw, however many effects there are. A particle is a flat colour, so a small
 /// cube reads as a square and a small sphere as a disc: each is drawn as a square facing the camera,
-/// cut round for spheres, two triangles where a cube took twelve and a sphere sixty (a software
+/// cut round for spheres, from one triangle where a cube took twelve and a sphere sixty (a software
 /// renderer pays for every triangle it sets up). Called inside the 3D pass with the camera set.
 /// Particles are translucent, so they test depth against the world but do not write it: they never cut
 /// square holes in each other.
@@ -46,7 +46,8 @@ public sealed class ParticleDrawer : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (round > 0.5 && dot(fragCorner, fragCorner) > 1.0) discard;
+            // One triangle holds the square: what lies outside the square (or the disc) is cut away.
+            if (round > 0.5 ? dot(fragCorner, fragCorner) > 1.0 : max(abs(fragCorner.x), abs(fragCorner.y)) > 1.0) discard;
             finalColor = fragColor;
         }
         """;
@@ -56,7 +57,7 @@ public sealed class ParticleDrawer : IDisposable
 
     readonly Shader _shader;
     readonly int _mvp, _instance, _right, _up, _round;
-    readonly Raylib_cs.Mesh _quad;
+    readonly Raylib_cs.Mesh _cover;
     readonly InstanceBuffers _instances = new();
     Matrix4x4[] _cubes = new Matrix4x4[256], _spheres = new Matrix4x4[256];
     int _cubeCount, _sphereCount;
@@ -72,7 +73,7 @@ public sealed class ParticleDrawer : IDisposable
         _round = Raylib.GetShaderLocation(_shader, "round");
         if (_mvp < 0 || _instance < 0 || _right < 0 || _up < 0 || _round < 0)
             log.Warning("particle shader: a uniform or the instanceTransform attribute was not found; particles will not show");
-        _quad = PrimitiveMeshes.Build(Primitive.Quad).Upload();
+        _cover = Cover().Upload();
     }
 
     /// <summary>Draws the scene's live particles and returns how many were drawn. Matrices are the window layer's.</summary>
@@ -117,12 +118,12 @@ public sealed class ParticleDrawer : IDisposable
         if (_cubeCount > 0)
         {
             Rlgl.SetUniform(_round, &square, (int)ShaderUniformDataType.Float, 1);
-            _instances.Draw(_quad, _instance, cubesAt, _cubeCount);
+            _instances.Draw(_cover, _instance, cubesAt, _cubeCount);
         }
         if (_sphereCount > 0)
         {
             Rlgl.SetUniform(_round, &disc, (int)ShaderUniformDataType.Float, 1);
-            _instances.Draw(_quad, _instance, spheresAt, _sphereCount);
+            _instances.Draw(_cover, _instance, spheresAt, _sphereCount);
         }
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
@@ -131,6 +132,22 @@ public sealed class ParticleDrawer : IDisposable
 
     /// <summary>Draw calls the last frame's particles took.</summary>
     public int DrawCalls => (_cubeCount > 0 ? 1 : 0) + (_sphereCount > 0 ? 1 : 0);
+
+    /// <summary>
+    /// One triangle around the square from −½ to ½ (its right angle at the square's corner, its legs twice
+    /// the side): a software renderer sets up each triangle on the drawing thread, so one beats two, and
+    /// the pixels it covers beyond the square are cut away on its many rasterising threads.
+    /// </summary>
+    static MeshBuilder Cover()
+    {
+        var b = new MeshBuilder();
+        var n = -Vector3.UnitZ;
+        int a = b.Vertex(new Vector3(-0.5f, -0.5f, 0f), n, Vector2.Zero);
+        int c = b.Vertex(new Vector3(1.5f, -0.5f, 0f), n, Vector2.UnitX);
+        int d = b.Vertex(new Vector3(-0.5f, 1.5f, 0f), n, Vector2.UnitY);
+        b.Triangle(a, c, d);
+        return b;
+    }
 
     static void Add(ref Matrix4x4[] list, ref int count, in Matrix4x4 m)
     {
@@ -141,7 +158,7 @@ public sealed class ParticleDrawer : IDisposable
     public void Dispose()
     {
         _instances.Dispose();
-        Raylib.UnloadMesh(_quad);
+        Raylib.UnloadMesh(_cover);
         Raylib.UnloadShader(_shader);
     }
 }
