@@ -34,7 +34,8 @@ public static class GameScene
 
         DefineLayers();
         var materials = new GameMaterials();
-        var templates = new Templates(materials, content.Tuning) { Field = content.Field };
+        var templates = new Templates(materials, content.Tuning) { Field = content.Field, Battle = content.Battle };
+        foreach (var warning in content.Warnings) rt.Log.Warning(warning);
 
         scene.Batch(() =>
         {
@@ -59,10 +60,13 @@ public static class GameScene
             helper.environmentPieces = content.Tuning.Environment;
             helper.sceneryGroundMaterial = materials.GroundFar;
             helper.sceneryObstacleMaterial = materials.Obstacle;
+            scene.CreateObject("LevelDebugger").AddComponent<LevelDebugger>();
 
             // Everything that takes part in saving must be built before the core services: the
             // persistence manager collects the participants when it wakes.
-            PlayerSetup.Install(new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground));
+            var parts = new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground);
+            var player = PlayerSetup.Install(parts);
+            BattleSetup.Install(parts, player);
 
             CoreServices.Install(scene);
             var analytics = AnalyticsManager.InstanceOrNull;

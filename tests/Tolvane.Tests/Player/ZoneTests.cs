@@ -110,7 +110,7 @@ public class ZoneTests
     }
 
     [Fact]
-    public void With_no_wave_to_fight_the_cannon_sends_the_player_back_to_the_base_and_the_zone_works_again()
+    public void Once_the_wave_is_cleared_the_cannon_sends_the_player_back_to_the_base_and_the_zone_works_again()
     {
         using var g = new PlayerGame();
         g.WalkTo(g.ZoneX("UpgradeZone"));
@@ -118,15 +118,26 @@ public class ZoneTests
         g.Hub.UpdatePanelClosed();
         g.WalkTo(g.ZoneX("FightZone"));
         while (g.Player.State != PlayerStates.OnBattle && g.Time < 30f) g.Step();
-        float manned = g.Time;
+        Assert.Equal(PlayerStates.OnBattle, g.Player.State);
 
-        while (g.Player.State == PlayerStates.OnBattle && g.Time - manned < 10f) g.Step();
+        // The cannon holds the player while the wave is out, then every enemy falls at once.
+        bool ended = false;
+        g.Hub.OnEnemySpawnEnded += () => ended = true;
+        while (!ended && g.Time < 60f) g.Step();
+        g.StepSeconds(1f);
+        Assert.Equal(PlayerStates.OnBattle, g.Player.State);
+        Assert.Equal(0, g.Count("SwitchToBase"));
+        foreach (var e in g.Scene.FindAll<Enemy>()) g.Hub.EnemyGotHit(e.gameObject, 1000f);
+        float cleared = g.Time;
+
+        // The look for survivors comes every 3 s, so the return follows within one look.
+        while (g.Player.State == PlayerStates.OnBattle && g.Time - cleared < 5f) g.Step();
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
-        PlayerGame.AssertAfter(PlayerController.BattleStandInSeconds, g.Time - manned, waits: 1);
+        Assert.InRange(g.Time - cleared, 0f, 3.1f);
         Assert.Equal(1, g.Count("SwitchToBase"));
         Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
 
-        // As after a wave: standing on in the zone does not man the cannon again...
+        // Standing on in the zone does not man the cannon again...
         g.StepSeconds(2f);
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
         Assert.Equal(1, g.Count("SwitchToBattle"));
