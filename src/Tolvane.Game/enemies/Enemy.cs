@@ -91,7 +91,14 @@ public sealed class Enemy : Component
     public bool flyToRight;
 
     LevelController? hub;
+    // Made once: a method group turned into a delegate at every activation would allocate each time.
+    OnEnemyGotHitDelegate? gotHit;
+    OnLevelFailedDelegate? levelFailed;
     bool baseLookedUp;
+    // The last rotation Face set; a pooled enemy starts afresh at each activation.
+    Quaternion facing;
+    bool hasFacing;
+    const float FacingTolerance = 0.9999999f;
     float canopyFoldEndsAt = -1f;
 
     // The shots in flight. They run as the enemy's own timed steps (a shot lands a fixed time after it
@@ -113,13 +120,14 @@ public sealed class Enemy : Component
         hub = LevelManager.InstanceOrNull?.controller;
         if (hub != null)
         {
-            hub.OnEnemyGotHit += GotHit;
-            hub.OnLevelFailed += OnLevelFailed;
+            hub.OnEnemyGotHit += gotHit ??= GotHit;
+            hub.OnLevelFailed += levelFailed ??= OnLevelFailed;
         }
         var datas = LevelManager.InstanceOrNull?.datas;
         int level = datas?.nLevelNumber ?? 1;
         enemyCurrentHealth = enemyHealth + HealthPerLevel * (level - 1);
         walkingEnemiesSpeed = walkingEnemiesStartSpeed;
+        hasFacing = false;
         // A pooled walker must not strike the base from its spawn point on its next use.
         if (enemyAnimator != null)
         {
@@ -143,8 +151,8 @@ public sealed class Enemy : Component
     {
         if (hub != null)
         {
-            hub.OnEnemyGotHit -= GotHit;
-            hub.OnLevelFailed -= OnLevelFailed;
+            hub.OnEnemyGotHit -= gotHit;
+            hub.OnLevelFailed -= levelFailed;
         }
         // Like a routine, a shot in flight stops with its shooter: no damage, and its projectile is
         // left to its own timed return.
@@ -194,7 +202,7 @@ public sealed class Enemy : Component
         float dt = Time.DeltaTime;
         var root = parachuteEnemyParent.transform;
         root.position += new Vector3(0f, -parachuteFallingSpeed * dt, 0f);
-        transform.LookAt(BasePosition, Vector3.UnitY);
+        Face(transform, BasePosition);
         if (parachute != null && parachuteEnemyNeck != null) parachute.transform.position = parachuteEnemyNeck.transform.position;
         if (root.position.Y <= 0f)
         {
@@ -237,7 +245,7 @@ public sealed class Enemy : Component
                 t.position += new Vector3(0f, -parachuteFallingSpeed * dt, 0f);
                 t.position += new Vector3(-planeSpeed * dt, 0f, 0f);
             }
-            t.LookAt(B, Vector3.UnitY);
+            Face(t, B);
         }
         float x = t.position.X;
         if (x > PlaneTurnX && flyToRight) flyToRight = false;
@@ -286,7 +294,22 @@ public sealed class Enemy : Component
     {
         var t = transform;
         t.position += t.forward * (walkingEnemiesSpeed * Time.DeltaTime);
-        t.LookAt(BasePosition, Vector3.UnitY);
+        Face(t, BasePosition);
+    }
+
+    /// <summary>
+    /// Turns <paramref name="t"/> to face the point, world up kept up. A turn too small to see is not
+    /// made: setting a rotation moves the whole model, and most frames an enemy already faces the base.
+    /// </summary>
+    void Face(Transform t, Vector3 target)
+    {
+        var d = target - t.position;
+        if (d.LengthSquared() < 1e-12f) return;
+        var r = MathX.LookRotation(d, Vector3.UnitY);
+        if (hasFacing && MathF.Abs(Quaternion.Dot(r, facing)) > FacingTolerance) return;
+        facing = r;
+        hasFacing = true;
+        t.rotation = r;
     }
 
     // ---- hitting the base ----

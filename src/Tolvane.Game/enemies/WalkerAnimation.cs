@@ -22,6 +22,8 @@ public sealed class WalkerAnimation : IProceduralAnimation
     readonly HitFlash _flash;
     readonly Vector3 _sparkScale;
     float _phase, _weight, _time;
+    // What was last written, so unchanged poses are not written again.
+    float _swing = float.NaN, _bob = float.NaN, _club = float.NaN;
 
     public WalkerAnimation(Enemy enemy, WalkerRig rig)
     {
@@ -41,26 +43,40 @@ public sealed class WalkerAnimation : IProceduralAnimation
         _weight = MathX.MoveTowards(_weight, walking ? 1f : 0f, deltaTime * 5f);
         if (walking) _phase += deltaTime * StrideRate * MathF.Max(0.6f, _enemy.walkingEnemiesSpeed / 1.5f);
         float swing = MathF.Sin(_phase) * StrideDegrees * _weight;
-        _rig.LegL.localRotation = MathX.Euler(swing, 0f, 0f);
-        _rig.LegR.localRotation = MathX.Euler(-swing, 0f, 0f);
         float bob = MathF.Abs(MathF.Sin(_phase)) * 0.08f * _weight;
-        _rig.Body.localPosition = new Vector3(0f, bob, 0f);
+        // A walker standing at the base keeps its legs still: nothing to write once they have settled.
+        if (swing != _swing || bob != _bob)
+        {
+            _swing = swing;
+            _bob = bob;
+            _rig.LegL.localRotation = AboutX(swing);
+            _rig.LegR.localRotation = AboutX(-swing);
+            _rig.Body.localPosition = new Vector3(0f, bob, 0f);
+            if (_rig.Spark == null) _rig.ArmL.localRotation = AboutX(-swing * 0.7f) * ArmOut;
+            else _rig.Carried.localPosition = new Vector3(0f, 2.3f + bob, 0f);
+        }
 
         if (_rig.Spark != null)
         {
-            // The bomb walker: the bomb rides the stride, the fuse sputters.
-            _rig.Carried.localPosition = new Vector3(0f, 2.3f + bob, 0f);
+            // The bomb walker's fuse sputters.
             float flicker = 0.75f + 0.35f * MathF.Abs(MathF.Sin(_time * 23f)) + 0.15f * MathF.Sin(_time * 57f);
             _rig.Spark.localScale = _sparkScale * flicker;
             return;
         }
 
-        _rig.ArmL.localRotation = MathX.Euler(-swing * 0.7f, 0f, -8f);
         float club = ClubRest + swing * 0.3f;
         var clip = animator.FindClip(HitClip);
-        if (animator.GetBool(Enemy.strTagIsHitting) && clip != null && clip.IsPlaying) club = ClubAngle(clip.NormalizedTime);
-        _rig.ArmR.localRotation = MathX.Euler(club, 0f, 8f);
+        if (clip != null && clip.IsPlaying) club = ClubAngle(clip.NormalizedTime);
+        if (club != _club)
+        {
+            _club = club;
+            _rig.ArmR.localRotation = AboutX(club) * ClubOut;
+        }
     }
+
+    static readonly Quaternion ArmOut = MathX.Euler(0f, 0f, -8f), ClubOut = MathX.Euler(0f, 0f, 8f);
+
+    static Quaternion AboutX(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * MathX.Deg2Rad);
 
     /// <summary>The club through one blow: wind up, come down hard at <see cref="BlowAt"/>, recover.</summary>
     static float ClubAngle(float u)
@@ -78,6 +94,7 @@ public sealed class WalkerAnimation : IProceduralAnimation
         _flash.Reset();
         _phase = 0f;
         _weight = 0f;
+        _swing = _bob = _club = float.NaN;
         _rig.Body.localPosition = Vector3.Zero;
     }
 }

@@ -18,6 +18,9 @@ public sealed class Bullet : Component
     public ParticleEffect? trail;
 
     LevelController? hub;
+    // Made once: a method group turned into a delegate at every shot would allocate each time.
+    OnStageCompletedDelegate? stageCompleted;
+    OnLevelFailedDelegate? levelFailed;
 
     protected override void Awake()
     {
@@ -30,8 +33,8 @@ public sealed class Bullet : Component
         hub ??= LevelManager.InstanceOrNull?.controller;
         if (hub != null)
         {
-            hub.OnStageCompleted += OnStageCompleted;
-            hub.OnLevelFailed += OnStageCompleted;
+            hub.OnStageCompleted += stageCompleted ??= OnStageCompleted;
+            hub.OnLevelFailed += levelFailed ??= OnStageCompleted;
         }
         cannonDamage = LevelManager.InstanceOrNull?.datas.cannonDamage ?? cannonDamage;
         // A ball given back early (the debug release) must not come out of the pool still hidden.
@@ -42,8 +45,8 @@ public sealed class Bullet : Component
     {
         if (hub != null)
         {
-            hub.OnStageCompleted -= OnStageCompleted;
-            hub.OnLevelFailed -= OnStageCompleted;
+            hub.OnStageCompleted -= stageCompleted;
+            hub.OnLevelFailed -= levelFailed;
         }
         // The flight ends with the ball: a tween of a resting ball would fight the next shot's.
         transform.KillTweens();
