@@ -119,6 +119,14 @@ public sealed class TestGame : IDisposable
     public static void AssertAfter(float seconds, float measured, int waits)
         => Assert.InRange(measured, seconds - 0.005f, seconds + waits * Dt + 0.005f);
 
+    /// <summary>Frames of <paramref name="dt"/> added up in floats until they pass <paramref name="seconds"/>: when a per-frame count first exceeds a time.</summary>
+    public static int FramesToPass(float seconds, float dt)
+    {
+        int frames = 0;
+        for (float sum = 0f; sum <= seconds; sum += dt) frames++;
+        return frames;
+    }
+
     /// <summary>A span of game time in whole frames.</summary>
     public int Frames(float seconds) => (int)MathF.Round(seconds / Host.TimeStep);
 

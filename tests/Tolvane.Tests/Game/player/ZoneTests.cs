@@ -139,7 +139,7 @@ public class ZoneTests
         while (g.Player.State == PlayerStates.OnBattle && g.Time - cleared < 5f) g.Step();
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
         // Counting starts once the wave has been sent: the first look comes when 3 s of frames have added up.
-        Assert.Equal(FramesToPass(3f, g.TimeStep), g.Frames(g.Time - endedAt));
+        Assert.Equal(TestGame.FramesToPass(3f, g.TimeStep), g.Frames(g.Time - endedAt));
         Assert.Equal(1, g.Count("SwitchToBase"));
         Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
 
@@ -185,13 +185,5 @@ public class ZoneTests
         g.Push(1f, 0f);
         g.StepSeconds(0.5f);
         Assert.True(g.Body.position.X > 1f);
-    }
-
-    /// <summary>Frames of <paramref name="dt"/> added up in floats until they pass <paramref name="seconds"/>.</summary>
-    static int FramesToPass(float seconds, float dt)
-    {
-        int frames = 0;
-        for (float sum = 0f; sum <= seconds; sum += dt) frames++;
-        return frames;
     }
 }
