@@ -13,6 +13,7 @@ public static class BattleSetup
 {
     /// <summary>The cannon's foot on the deck: in the middle of the base, in front of the hatch.</summary>
     public static readonly Vector3 CannonPosition = new(0f, 0f, 0.25f);
+    const float CannonScale = 1.4f;
 
     public static void Install(GameSceneParts parts, PlayerController player)
     {
@@ -29,6 +30,8 @@ public static class BattleSetup
     static void BuildCannon(Scene scene, Transform baseTransform, PlayerController player, BattleTuning battle)
     {
         var rig = new CannonModel().Build(scene, baseTransform, CannonPosition);
+        // Big enough to read as the base's gun at the battle camera's distance.
+        rig.Turret.transform.localScale = new Vector3(CannonScale);
         var flash = scene.CreateObject("CannonFX", rig.Barrel.transform);
         var fx = flash.AddComponent<ParticleEffect>();
         fx.playOnEnable = false;

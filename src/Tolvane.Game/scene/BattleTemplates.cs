@@ -320,11 +320,11 @@ public sealed class BattleTemplates
 
     static void CannonballTrail(ParticleEffect fx)
     {
-        fx.maxParticles = 40;
+        fx.maxParticles = 48;
         fx.burstCount = 0;
-        fx.emissionRate = 45f;
+        fx.emissionRate = 140f;
         fx.loop = true;
-        fx.lifetime = 0.3f;
+        fx.lifetime = 0.22f;
         fx.startSpeedMin = 0f;
         fx.startSpeedMax = 0.4f;
         fx.spreadAngle = 180f;
