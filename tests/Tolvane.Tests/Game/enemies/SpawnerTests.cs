@@ -144,4 +144,19 @@ public class SpawnerTests
         Assert.Equal(1, arrivals.Ended);
         Assert.Empty(arrivals.List);
     }
+
+    [Fact]
+    public void A_level_number_no_definition_covers_sends_an_empty_wave_instead_of_a_battle_that_never_ends()
+    {
+        // A hand-edited store: the level comes out below 1.
+        using var g = new TestGame(seedStore: s => s.SetInt(PlayerStatsManager.strMaxFinishedLevel, -3));
+        Assert.Equal(-2, g.Data.nLevelNumber);
+        var arrivals = new Arrivals(g);
+        g.ManTheCannon();
+        Assert.Equal(1, arrivals.Ended);
+        Assert.Empty(g.Enemies());
+        Assert.Single(g.Log, l => l.Contains("no wave is defined for level -2, stage 1"));
+        g.StepSeconds(3.1f);
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+    }
 }

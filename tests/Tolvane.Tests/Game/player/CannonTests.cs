@@ -133,6 +133,25 @@ public class CannonTests
     }
 
     [Fact]
+    public void A_hidden_ball_given_back_early_comes_out_of_the_pool_shown()
+    {
+        using var g = new TestGame(debugKeys: true);
+        g.ManTheCannon();
+        g.Spawn(Tags.ParachuteEnemy, new Vector3(0f, 9f, 1f));
+        int hits = 0;
+        g.Hub.OnEnemyGotHit += (_, _) => hits++;
+        for (int i = 0; i < 200 && hits == 0; i++) g.Step();
+        var hidden = Balls(g).Single(b => !b.GetComponent<MeshRenderer>()!.enabled);
+
+        // F hands every pooled object back at once, the hidden ball with the rest.
+        g.PressKey(Key.F);
+        Assert.False(hidden.activeInHierarchy);
+        for (int i = 0; i < 200 && !hidden.activeInHierarchy; i++) g.Step();
+        Assert.True(hidden.activeInHierarchy);
+        Assert.True(hidden.GetComponent<MeshRenderer>()!.enabled);
+    }
+
+    [Fact]
     public void Hits_on_the_base_lower_its_health_below_zero_and_fail_the_level_once()
     {
         using var g = new TestGame();
