@@ -294,10 +294,11 @@ public sealed class BattleTemplates
         fx.startSpeedMax = 5f;
         fx.spreadAngle = 180f;
         fx.gravity = 4f;
-        fx.startSize = 0.3f;
+        fx.startSize = 0.34f;
         fx.endSize = 0f;
-        fx.startColor = Color.FromRgb(0xFFE066);
-        fx.endColor = new Color(1f, 0.4f, 0.1f, 0f);
+        // The base's rim is a shield: what lands on it sparks cyan.
+        fx.startColor = Color.FromRgb(0xE0FBFF);
+        fx.endColor = new Color(0.35f, 0.85f, 1f, 0f);
         fx.shape = Primitive.Sphere;
     }
 
@@ -314,7 +315,7 @@ public sealed class BattleTemplates
         fx.startSize = 0.7f;
         fx.endSize = 0.15f;
         fx.startColor = Color.FromRgb(0xFFB703);
-        fx.endColor = new Color(0.4f, 0.4f, 0.4f, 0f);
+        fx.endColor = new Color(0.35f, 0.85f, 1f, 0f);
         fx.shape = Primitive.Sphere;
     }
 
