@@ -20,6 +20,7 @@ public static class BattleBench
     static readonly int[] Crowds = { 20, 200, 2000 };
     /// <summary>Warm-up goes on until the pool has not grown for this many frames (at most <see cref="MaxWarmup"/> frames).</summary>
     const int SettledFrames = 1800, MaxWarmup = 30_000;
+    const int LogLinesKept = 5_000;
     /// <summary>A cannonball flies to 100 units from the world's origin and rests there.</summary>
     const float SpentBallDistance = 99.9f;
     static readonly string[] Kinds = { Tags.BasicEnemy, Tags.BombEnemy, Tags.ParachuteEnemy, Tags.PlaneEnemy };
@@ -57,6 +58,8 @@ public static class BattleBench
         Console.WriteLine($"battle: real game scene, headless, 60 steps/s; the cannon fires every {new GameData().cannonFireRate:0.##} s");
         Console.WriteLine("authored waves, aimed at the nearest enemy (every frame from the wave's start to its completion):");
         Console.WriteLine("level stage frames enemies(max) | kills hits/frame | frame p50    p99     max  | B/frame");
+        // An untimed wave first, so that the first measured one does not pay for the runtime's compiling.
+        MeasureWave(content, 1, 1, seed);
         foreach (var (level, stage) in new[] { (1, 1), (5, 1), (8, 3) })
         {
             var w = MeasureWave(content, level, stage, seed);
@@ -71,6 +74,7 @@ public static class BattleBench
             Console.WriteLine($"{n,7} {r.warmed,7} {r.pooled,6} | {r.shots,5} {r.hitsPerFrame,10:F2} {r.kills,5} | {r.p50,8:F4} {r.p99,7:F4} {r.max,7:F3} | {r.bytesPerFrame,7:F1} | {r.usPerHit,8:F2} us");
         }
         Console.WriteLine("shots: enemy projectiles in flight at the end; hits: cannon hits raised per frame; kills: while measuring.");
+        Console.WriteLine($"The log keeps its last {LogLinesKept} lines here; each frame with a hit writes one \"qwerty <frame>\" line, a new text.");
         return 0;
     }
 
@@ -82,6 +86,9 @@ public static class BattleBench
     {
         var hand = new Hand();
         var rt = new Runtime(seed: seed);
+        // The log keeps its last lines (200,000 in the game): a smaller store reaches its size during the
+        // warm-up, so that the measure is of a log that has stopped growing, as a long game's has.
+        rt.Log.MaxKeptLines = LogLinesKept;
         // The level comes from the stored statistics; the first-play flag would keep the battle zone shut.
         rt.Prefs.SetInt(PlayerStatsManager.strMaxFinishedLevel, level - 1);
         var host = new HeadlessHost(rt, 1f / 60f, hand);
