@@ -15,5 +15,5 @@ cat > "$data/prefs.json" <<'JSON'
 JSON
 cd "$root"
 xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project src/Tolvane.Desktop -- \
-  --data-dir "$data" --seed 7 --time-step 0.0166667 --input-script docs/battle.script \
+  --skip-intro --data-dir "$data" --seed 7 --time-step 0.0166667 --input-script docs/battle.script \
   --frames "${FRAMES:-1000}" --screenshot "${OUT:-docs/shot-battle.png}" > /dev/null

@@ -47,6 +47,7 @@ public static class ContentLoader
         content.Waves = WaveLoader.Load(folder, content.Warnings);
         content.Battle = BattleTuningLoader.Load(folder);
         content.Upgrades = UpgradesLoader.Load(folder);
+        content.Entry = EntryContentLoader.Load(folder);
         return content;
     }
 

@@ -18,6 +18,8 @@ public sealed class GameContent
     public UpgradeAmounts Upgrades = new();
     /// <summary>What the content check let through but the log should say once, when the scene is built.</summary>
     public List<string> Warnings = new();
+    /// <summary>The entry scene's values.</summary>
+    public EntrySceneContent Entry = new();
 }
 
 /// <summary>One authored pool group; its templates are named by kind and made per scene.</summary>
