@@ -133,7 +133,7 @@ public class CannonTests
     }
 
     [Fact]
-    public void A_hidden_ball_given_back_early_comes_out_of_the_pool_shown()
+    public void A_ball_handed_back_early_comes_out_of_the_pool_shown_and_flies_where_the_barrel_points_now()
     {
         using var g = new TestGame(debugKeys: true);
         g.ManTheCannon();
@@ -143,12 +143,19 @@ public class CannonTests
         for (int i = 0; i < 200 && hits == 0; i++) g.Step();
         var hidden = Balls(g).Single(b => !b.GetComponent<MeshRenderer>()!.enabled);
 
-        // F hands every pooled object back at once, the hidden ball with the rest.
+        // F hands every pooled object back at once, the hidden ball with the rest; the barrel turns meanwhile.
         g.PressKey(Key.F);
         Assert.False(hidden.activeInHierarchy);
+        g.Input.KeyDown(Key.Right);
+        g.Step(20);
+        g.Input.KeyUp(Key.Right);
         for (int i = 0; i < 200 && !hidden.activeInHierarchy; i++) g.Step();
         Assert.True(hidden.activeInHierarchy);
         Assert.True(hidden.GetComponent<MeshRenderer>()!.enabled);
+        // Its old flight ended with it: it goes where the barrel points now.
+        var muzzle = g.Player.cannonBarrel!.transform;
+        g.Step(10);
+        Assert.True(Vector3.Dot(Vector3.Normalize(hidden.transform.position - muzzle.position), muzzle.up) > 0.999f);
     }
 
     [Fact]
