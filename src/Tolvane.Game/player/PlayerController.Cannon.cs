@@ -72,6 +72,9 @@ public sealed partial class PlayerController
         t.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -cannonZ * MathX.Deg2Rad) * t.rotation;
     }
 
+    /// <summary>Raised at each shot, after the ball has left the muzzle (the shot's sound listens).</summary>
+    public event Action? CannonFired;
+
     void CannonFire()
     {
         cannonFireRateCounter += Time.DeltaTime;
@@ -87,6 +90,7 @@ public sealed partial class PlayerController
         ball.transform.rotation = muzzle.rotation;
         ball.transform.MoveTo(CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
         cannonFX?.Play();
+        CannonFired?.Invoke();
     }
 
     void CheckForEnemies()
