@@ -4,7 +4,7 @@ namespace Tolvane;
 
 /// <summary>
 /// Gives what the player does its sound, through the audio manager (so the stored effects switch holds):
-/// a block struck and broken, a gem picked up and banked, a coin earned, an enemy killed, the base hit, a
+/// a block struck and broken, a gem picked up and banked, a coin earned, a cannon shot, an enemy killed, the base hit, a
 /// wave cleared, an upgrade bought, a level won or lost. It only listens to the level's events; whether a
 /// struck block broke or a hit enemy died is seen after the frame's events, when they have left play.
 /// </summary>
@@ -13,6 +13,7 @@ public sealed class GameSoundEffects : Component
     readonly List<SceneObject> _struckBlocks = new();
     readonly List<SceneObject> _hitEnemies = new();
     LevelController? _hub;
+    PlayerController? _cannon;
     int _nextHit;
     int _gems = int.MaxValue, _coins = int.MaxValue;
 
@@ -36,10 +37,14 @@ public sealed class GameSoundEffects : Component
         hub.OnBaseHPUpgrade += OnUpgradeBought;
         hub.OnCannonDamageUpgrade += OnUpgradeBought;
         hub.OnCannonFireRateUpgrade += OnUpgradeBought;
+        _cannon = PlayerController.InstanceOrNull;
+        if (_cannon != null) _cannon.CannonFired += OnCannonFired;
     }
 
     protected override void OnDisable()
     {
+        if (_cannon != null) _cannon.CannonFired -= OnCannonFired;
+        _cannon = null;
         var hub = _hub;
         _hub = null;
         _struckBlocks.Clear();
@@ -98,6 +103,12 @@ public sealed class GameSoundEffects : Component
             _ => am.Sfx_Hit_04,
         });
         if (!_struckBlocks.Contains(cube)) _struckBlocks.Add(cube);
+    }
+
+    void OnCannonFired()
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_InGame_Grabbed_DestructorBomb);
     }
 
     void OnPlayerCollectGem(SceneObject gem, int diggerCapacity, int collectedGemsAmount)

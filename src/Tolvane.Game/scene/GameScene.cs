@@ -47,7 +47,7 @@ public static class GameScene
     public static IReadOnlyList<Action> Steps(Scene scene, GameSceneOptions? options = null)
     {
         var b = new Building(scene, options ?? new GameSceneOptions());
-        return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Services, b.Feedback };
+        return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Battle, b.Services, b.Feedback };
     }
 
     /// <summary>Lets the run load the game scene by its name in the background (the entry scene does).</summary>
@@ -66,6 +66,8 @@ public static class GameScene
         CameraController _rig = null!;
         SceneObject _playerBase = null!;
         Transform _ground = null!;
+        GameSceneParts _parts = null!;
+        PlayerController _player = null!;
 
         public Building(Scene scene, GameSceneOptions options)
         {
@@ -78,7 +80,8 @@ public static class GameScene
             _content = _options.Content ?? ContentLoader.Load(_options.ContentFolder ?? ContentLoader.DefaultFolder);
             DefineLayers();
             _materials = new GameMaterials();
-            _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field };
+            _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle };
+            foreach (var warning in _content.Warnings) _scene.Runtime.Log.Warning(warning);
         }
 
         public void Pool() => BuildPool(_scene, _content, _templates);
@@ -112,12 +115,19 @@ public static class GameScene
             helper.environmentPieces = _content.Tuning.Environment;
             helper.sceneryGroundMaterial = _materials.GroundFar;
             helper.sceneryObstacleMaterial = _materials.Obstacle;
+            _scene.CreateObject("LevelDebugger").AddComponent<LevelDebugger>();
         }
 
         // Everything that takes part in saving must be built before the core services: the
         // persistence manager collects the participants when it wakes.
         public void Player()
-            => PlayerSetup.Install(new GameSceneParts(_scene, _content, _materials, _templates, _lm, _rig, _playerBase, _ground));
+        {
+            _parts = new GameSceneParts(_scene, _content, _materials, _templates, _lm, _rig, _playerBase, _ground);
+            _player = PlayerSetup.Install(_parts);
+        }
+
+        // The cannon (handed to the player), the wave spawner and the upgrades, which take part in saving too.
+        public void Battle() => BattleSetup.Install(_parts, _player);
 
         public void Services()
         {

@@ -137,6 +137,14 @@ public sealed class TestGame : IDisposable
     public static void AssertAfter(float seconds, float measured, int waits)
         => Assert.InRange(measured, seconds - 0.005f, seconds + waits * Dt + 0.005f);
 
+    /// <summary>Frames of <paramref name="dt"/> added up in floats until they pass <paramref name="seconds"/>: when a per-frame count first exceeds a time.</summary>
+    public static int FramesToPass(float seconds, float dt)
+    {
+        int frames = 0;
+        for (float sum = 0f; sum <= seconds; sum += dt) frames++;
+        return frames;
+    }
+
     /// <summary>A span of game time in whole frames.</summary>
     public int Frames(float seconds) => (int)MathF.Round(seconds / Host.TimeStep);
 
@@ -185,6 +193,41 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < 600 && Player.State != PlayerStates.OnVehicle; i++) Step();
         Assert.Equal(PlayerStates.OnVehicle, Player.State);
     }
+
+    /// <summary>
+    /// Mans the cannon as a player does: in a new game the upgrade zone first (its panel closed at once),
+    /// then 1.5 s in the battle zone. Returns when the state is OnBattle and the wave has started.
+    /// </summary>
+    public void ManTheCannon()
+    {
+        if (Player.firstPlay)
+        {
+            WalkTo(ZoneX("UpgradeZone"));
+            for (int i = 0; i < 200 && Player.firstPlay; i++) Step();
+            Hub.UpdatePanelClosed();
+        }
+        WalkTo(ZoneX("FightZone"));
+        for (int i = 0; i < 300 && Player.State != PlayerStates.OnBattle; i++) Step();
+        Assert.Equal(PlayerStates.OnBattle, Player.State);
+    }
+
+    // ---- the battle ----
+
+    /// <summary>The enemies in play.</summary>
+    public List<Enemy> Enemies() => Scene.FindAll<Enemy>();
+
+    /// <summary>Takes an enemy of the kind from the pool and puts it in play at the point, as the spawner does.</summary>
+    public Enemy Spawn(string kind, Vector3 at)
+    {
+        var go = Pool.GetPooledObject(LayerNames.Enemy, kind)!;
+        go.transform.position = at;
+        go.SetActive(true);
+        return go.GetComponentInChildren<Enemy>()!;
+    }
+
+    /// <summary>The pooled objects of the layer (and tag) in use.</summary>
+    public List<SceneObject> InPlay(string layer, string? tag = null)
+        => Pool.listPooledObjects.Where(o => o.activeInHierarchy && o.layerName == layer && (tag == null || o.CompareTag(tag))).ToList();
 
     // ---- the field ----
 

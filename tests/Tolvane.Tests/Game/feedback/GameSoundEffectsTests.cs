@@ -66,6 +66,26 @@ public class GameSoundEffectsTests
     }
 
     [Fact]
+    public void Every_cannon_shot_has_its_sound()
+    {
+        using var g = new TestGame();
+        g.ManTheCannon();
+        int from = g.Sound.Calls.Count;
+        // A ball that is in flight now and was not in the frame before has just been fired.
+        var seen = new HashSet<SceneObject>(g.InPlay(LayerNames.Cannonball));
+        int fired = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            g.Step();
+            var now = g.InPlay(LayerNames.Cannonball);
+            fired += now.Count(b => !seen.Contains(b));
+            seen = new HashSet<SceneObject>(now);
+        }
+        Assert.True(fired >= 2, $"only {fired} shots in 3 s");
+        Assert.Equal(fired, Effects(g, from).Count(n => n == "Sfx_InGame_Grabbed_DestructorBomb"));
+    }
+
+    [Fact]
     public void The_last_wave_sounds_the_win_alone_and_a_loss_sounds_the_players_end()
     {
         using var g = new TestGame(debugKeys: true);
