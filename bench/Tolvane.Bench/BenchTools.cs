@@ -56,15 +56,18 @@ static class BenchTools
     }
 
     /// <summary>
-    /// A runtime as the desktop session makes it: a log that keeps only its recent lines, a preference
-    /// store backed by a file in a fresh folder (which also gets the analytics lines).
+    /// A runtime as the desktop session makes it without sound: a log that keeps only its recent lines, a
+    /// preference store backed by a file in a fresh folder (which also gets the analytics lines) and
+    /// writing in the background, and the silent sound output with its record's room taken.
     /// </summary>
     public static Runtime GameRuntime(string dataFolder, int seed)
     {
         Directory.CreateDirectory(dataFolder);
         var log = new Log { MaxKeptLines = 20_000 };
         var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log) { BackgroundWrites = true };
-        return new Runtime(log, prefs, seed) { DataFolder = dataFolder };
+        var rt = new Runtime(log, prefs, seed) { DataFolder = dataFolder };
+        rt.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
+        return rt;
     }
 
     public static string FreshFolder(string what) => Path.Combine(Path.GetTempPath(), $"tolvane-bench-{what}-{Guid.NewGuid():N}");

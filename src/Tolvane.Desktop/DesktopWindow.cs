@@ -9,7 +9,8 @@ namespace Tolvane.Desktop;
 /// the frame-rate target, focus changes and screenshots. Needs a display.
 /// The window paces frames itself rather than in the window layer's end of frame, which swaps, waits
 /// and reads input in one call: apart, the swap and the wait can be measured on their own, and input is
-/// still read after the wait, just before the game's step uses it.
+/// still read after the wait, just before the game's step uses it. (That end of frame also took F12 for
+/// screenshots into the working folder; it no longer does.)
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
@@ -19,6 +20,8 @@ public sealed class DesktopWindow : IDisposable
     int _targetFps;
     bool _everFocused, _paused, _uiFailureLogged;
     long _frameStart, _slot, _frames;
+    long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+    int _collectionsAtFrameStart = GC.CollectionCount(0);
     float _frameTime;
     FrameCosts _last;
 
@@ -125,9 +128,6 @@ public sealed class DesktopWindow : IDisposable
         _collectionsAtFrameStart = collections;
         Stats.Record(_last);
     }
-
-    long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
-    int _collectionsAtFrameStart = GC.CollectionCount(0);
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

@@ -3,7 +3,7 @@ using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
 
-/// <summary>The engine's keys and the keyboard's. F12 is left out: the window layer keeps it for screenshots.</summary>
+/// <summary>The engine's keys and the keyboard's. F12 is left out (it was the window layer's screenshot key).</summary>
 public static class KeyMap
 {
     public static readonly (Key key, KeyboardKey raylib)[] Pairs = Build();

@@ -53,6 +53,25 @@ public sealed class PreferenceStore
         if (filePath != null) Load();
         _order.AddRange(_values.Keys);
         _order.Sort(StringComparer.Ordinal);
+        WarmUpWrites();
+    }
+
+    /// <summary>
+    /// The first change of a run compiles the code that keeps it (a millisecond or two, in whatever frame
+    /// of play first saves something): it is done here, at start, by a change that is undone at once.
+    /// </summary>
+    void WarmUpWrites()
+    {
+        const string Probe = "\u0001warm-up";
+        bool dirty = _dirty;
+        SetInt(Probe, 0);
+        SetFloat(Probe, 0f);
+        SetString(Probe, "");
+        SetString(Probe, "warm");
+        TakeSnapshot();
+        DeleteKey(Probe);
+        _snapshotCount = 0;
+        _dirty = dirty;
     }
 
     public string? FilePath { get; }
@@ -105,12 +124,17 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old))
         {
-            if (old == e) return;
+            if (Same(old, e)) return;
         }
         else Put(key);
         _values[key] = e;
         _dirty = true;
     }
+
+    // Spelt out rather than the record's own equality, whose first use (generic comparers made at run time)
+    // cost a millisecond or two in the frame of the first save.
+    static bool Same(in Entry a, in Entry b)
+        => a.Kind == b.Kind && a.I == b.I && a.F.Equals(b.F) && string.Equals(a.S, b.S, StringComparison.Ordinal);
 
     void Put(string key)
     {

@@ -50,8 +50,9 @@ public sealed class DataHandler
         JsonSerializer.Serialize(0, Options);
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
-            var text = JsonSerializer.Serialize(new GameData(), Options);
-            JsonSerializer.Deserialize<GameData>(text, Options);
+            // Nothing may escape a worker; a warm-up that failed only leaves the first save slower.
+            try { JsonSerializer.Deserialize<GameData>(JsonSerializer.Serialize(new GameData(), Options), Options); }
+            catch (Exception) { }
         }, null);
     }
 
