@@ -30,7 +30,7 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new SceneRenderer(log);
-        Font = UiFont.Load(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Font = UiFont.Load(log);
     }
 
     public static DesktopWindow Open(WindowSettings settings, Log log) => new(settings, log);
@@ -55,13 +55,12 @@ public sealed class DesktopWindow : IDisposable
 
     public void DrawFrame(Scene? scene)
     {
-        if (Raylib.IsWindowResized()) Font.EnsureFits(Width, Height);
         int w = Width, h = Height;
         Raylib.BeginDrawing();
         Renderer.DrawWorld(scene, w, h);
         if (scene != null)
         {
-            try { UiDrawer.Draw(scene, w, h, Font.Font); }
+            try { UiDrawer.Draw(scene, w, h, Font); }
             catch (Exception e) when (!_uiFailureLogged)
             {
                 _uiFailureLogged = true;
