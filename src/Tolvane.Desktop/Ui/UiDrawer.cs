@@ -236,13 +236,7 @@ public static class UiDrawer
 
     // ---- icons: flat vector shapes in a square centred in the rectangle ----
 
-    static bool IsIcon(string name) => name switch
-    {
-        "arrow-up" or "arrow-down" or "arrow-left" or "arrow-right" or "pause" or "play" or "close" or "check" or "plus"
-            or "gem" or "coin" or "hand" or "gear" or "music" or "sound" or "vibrate" or "info" or "home" or "power"
-            or "heart" or "bolt" or "crate" or "drill" or "cannon" or "stopwatch" or "star" or "retry" => true,
-        _ => false,
-    };
+    static bool IsIcon(string name) => Array.IndexOf(UiIcons.All, name) >= 0;
 
     static bool DrawIcon(string name, Rectangle r, RColor c)
     {
@@ -252,28 +246,28 @@ public static class UiDrawer
         var centre = P(0.5f, 0.5f);
         switch (name)
         {
-            case "arrow-up": Arrow(o, s, new Vector2(0, -1), c); return true;
-            case "arrow-down": Arrow(o, s, new Vector2(0, 1), c); return true;
-            case "arrow-left": Arrow(o, s, new Vector2(-1, 0), c); return true;
-            case "arrow-right": Arrow(o, s, new Vector2(1, 0), c); return true;
-            case "pause":
+            case UiIcons.ArrowUp: Arrow(o, s, new Vector2(0, -1), c); return true;
+            case UiIcons.ArrowDown: Arrow(o, s, new Vector2(0, 1), c); return true;
+            case UiIcons.ArrowLeft: Arrow(o, s, new Vector2(-1, 0), c); return true;
+            case UiIcons.ArrowRight: Arrow(o, s, new Vector2(1, 0), c); return true;
+            case UiIcons.Pause:
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.22f, 0.16f), s * 0.2f, s * 0.68f), 0.4f, 4, c);
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.58f, 0.16f), s * 0.2f, s * 0.68f), 0.4f, 4, c);
                 return true;
-            case "play": Triangle(P(0.26f, 0.12f), P(0.26f, 0.88f), P(0.88f, 0.5f), c); return true;
-            case "close":
+            case UiIcons.Play: Triangle(P(0.26f, 0.12f), P(0.26f, 0.88f), P(0.88f, 0.5f), c); return true;
+            case UiIcons.Close:
                 Raylib.DrawLineEx(P(0.2f, 0.2f), P(0.8f, 0.8f), s * 0.16f, c);
                 Raylib.DrawLineEx(P(0.8f, 0.2f), P(0.2f, 0.8f), s * 0.16f, c);
                 return true;
-            case "check":
+            case UiIcons.Check:
                 Raylib.DrawLineEx(P(0.12f, 0.52f), P(0.4f, 0.8f), s * 0.15f, c);
                 Raylib.DrawLineEx(P(0.35f, 0.8f), P(0.9f, 0.22f), s * 0.15f, c);
                 return true;
-            case "plus":
+            case UiIcons.Plus:
                 Raylib.DrawRectangleRec(new Rectangle(P(0.42f, 0.12f), s * 0.16f, s * 0.76f), c);
                 Raylib.DrawRectangleRec(new Rectangle(P(0.12f, 0.42f), s * 0.76f, s * 0.16f), c);
                 return true;
-            case "gem":
+            case UiIcons.Gem:
             {
                 // A cut stone: a flat crown over a pointed pavilion, with lighter facets.
                 var tl = P(0.3f, 0.15f); var tr = P(0.7f, 0.15f); var ml = P(0.08f, 0.4f); var mr = P(0.92f, 0.4f); var bt = P(0.5f, 0.9f);
@@ -283,7 +277,7 @@ public static class UiDrawer
                 Triangle(P(0.5f, 0.4f), bt, mr, Darker(c, 0.18f));
                 return true;
             }
-            case "coin":
+            case UiIcons.Coin:
             {
                 Raylib.DrawCircleV(centre, s * 0.46f, Darker(c, 0.22f));
                 Raylib.DrawCircleV(P(0.5f, 0.47f), s * 0.43f, c);
@@ -291,7 +285,7 @@ public static class UiDrawer
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.44f, 0.29f), s * 0.12f, s * 0.36f), 0.5f, 4, Darker(c, 0.2f));
                 return true;
             }
-            case "hand":
+            case UiIcons.Hand:
             {
                 // A pointing hand: the raised finger, the fist below it and a cuff.
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.38f, 0.06f), s * 0.2f, s * 0.5f), 1f, 8, c);
@@ -300,7 +294,7 @@ public static class UiDrawer
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.28f, 0.8f), s * 0.44f, s * 0.14f), 0.4f, 4, Darker(c, 0.25f));
                 return true;
             }
-            case "gear":
+            case UiIcons.Gear:
             {
                 for (int i = 0; i < 8; i++)
                 {
@@ -310,7 +304,7 @@ public static class UiDrawer
                 Raylib.DrawRing(centre, s * 0.14f, s * 0.36f, 0f, 360f, 36, c);
                 return true;
             }
-            case "music":
+            case UiIcons.Music:
             {
                 Raylib.DrawCircleV(P(0.3f, 0.76f), s * 0.14f, c);
                 Raylib.DrawCircleV(P(0.74f, 0.66f), s * 0.14f, c);
@@ -320,7 +314,7 @@ public static class UiDrawer
                 Triangle(P(0.38f, 0.14f), P(0.9f, 0.2f), P(0.38f, 0.32f), c);
                 return true;
             }
-            case "sound":
+            case UiIcons.Sound:
             {
                 Raylib.DrawRectangleRec(new Rectangle(P(0.08f, 0.36f), s * 0.2f, s * 0.28f), c);
                 Triangle(P(0.22f, 0.36f), P(0.52f, 0.12f), P(0.52f, 0.88f), c);
@@ -329,7 +323,7 @@ public static class UiDrawer
                 Raylib.DrawRing(P(0.52f, 0.5f), s * 0.3f, s * 0.37f, -50f, 50f, 20, c);
                 return true;
             }
-            case "vibrate":
+            case UiIcons.Vibrate:
             {
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.32f, 0.1f), s * 0.36f, s * 0.8f), 0.3f, 6, c);
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.38f, 0.18f), s * 0.24f, s * 0.56f), 0.2f, 4, Darker(c, 0.45f));
@@ -341,27 +335,27 @@ public static class UiDrawer
                 Raylib.DrawLineEx(P(0.8f, 0.6f), P(0.88f, 0.7f), s * 0.06f, c);
                 return true;
             }
-            case "info":
+            case UiIcons.Info:
             {
                 Raylib.DrawRing(centre, s * 0.36f, s * 0.46f, 0f, 360f, 40, c);
                 Raylib.DrawCircleV(P(0.5f, 0.28f), s * 0.07f, c);
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.44f, 0.4f), s * 0.12f, s * 0.36f), 0.4f, 4, c);
                 return true;
             }
-            case "home":
+            case UiIcons.Home:
             {
                 Triangle(P(0.5f, 0.08f), P(0.06f, 0.5f), P(0.94f, 0.5f), c);
                 Raylib.DrawRectangleRec(new Rectangle(P(0.18f, 0.46f), s * 0.64f, s * 0.44f), c);
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.41f, 0.62f), s * 0.18f, s * 0.28f), 0.3f, 4, Darker(c, 0.45f));
                 return true;
             }
-            case "power":
+            case UiIcons.Power:
             {
                 Raylib.DrawRing(P(0.5f, 0.54f), s * 0.28f, s * 0.38f, -60f, 240f, 40, c);
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.44f, 0.06f), s * 0.12f, s * 0.46f), 0.6f, 4, c);
                 return true;
             }
-            case "heart":
+            case UiIcons.Heart:
             {
                 Raylib.DrawCircleV(P(0.31f, 0.36f), s * 0.22f, c);
                 Raylib.DrawCircleV(P(0.69f, 0.36f), s * 0.22f, c);
@@ -369,11 +363,11 @@ public static class UiDrawer
                 Raylib.DrawCircleV(P(0.3f, 0.32f), s * 0.07f, Lighter(c, 0.5f));
                 return true;
             }
-            case "bolt":
+            case UiIcons.Bolt:
                 Triangle(P(0.62f, 0.04f), P(0.18f, 0.56f), P(0.56f, 0.56f), c);
                 Triangle(P(0.44f, 0.44f), P(0.82f, 0.44f), P(0.36f, 0.96f), c);
                 return true;
-            case "crate":
+            case UiIcons.Crate:
             {
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.1f, 0.24f), s * 0.8f, s * 0.64f), 0.15f, 4, c);
                 var dark = Darker(c, 0.3f);
@@ -382,7 +376,7 @@ public static class UiDrawer
                 Raylib.DrawLineEx(P(0.8f, 0.46f), P(0.2f, 0.8f), s * 0.07f, dark);
                 return true;
             }
-            case "drill":
+            case UiIcons.Drill:
             {
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.04f, 0.3f), s * 0.34f, s * 0.4f), 0.3f, 4, Darker(c, 0.25f));
                 Triangle(P(0.36f, 0.18f), P(0.36f, 0.82f), P(0.96f, 0.5f), c);
@@ -391,7 +385,7 @@ public static class UiDrawer
                 Raylib.DrawLineEx(P(0.66f, 0.34f), P(0.72f, 0.64f), s * 0.06f, dark);
                 return true;
             }
-            case "cannon":
+            case UiIcons.Cannon:
             {
                 var barrel = new Rectangle(P(0.5f, 0.5f).X, P(0.5f, 0.5f).Y, s * 0.78f, s * 0.3f);
                 Raylib.DrawRectanglePro(barrel, new Vector2(s * 0.3f, s * 0.15f), -35f, c);
@@ -400,7 +394,7 @@ public static class UiDrawer
                 Raylib.DrawCircleV(P(0.36f, 0.7f), s * 0.08f, c);
                 return true;
             }
-            case "stopwatch":
+            case UiIcons.Stopwatch:
             {
                 Raylib.DrawRectangleRounded(new Rectangle(P(0.4f, 0.04f), s * 0.2f, s * 0.12f), 0.4f, 4, c);
                 Raylib.DrawRing(P(0.5f, 0.56f), s * 0.3f, s * 0.4f, 0f, 360f, 40, c);
@@ -408,7 +402,7 @@ public static class UiDrawer
                 Raylib.DrawLineEx(P(0.5f, 0.56f), P(0.5f, 0.32f), s * 0.07f, c);
                 return true;
             }
-            case "star":
+            case UiIcons.Star:
             {
                 Vector2 Pt(int i, float rad)
                 {
@@ -422,7 +416,7 @@ public static class UiDrawer
                 }
                 return true;
             }
-            case "retry":
+            case UiIcons.Retry:
             {
                 Raylib.DrawRing(centre, s * 0.26f, s * 0.38f, -30f, 250f, 36, c);
                 Triangle(P(0.6f, 0.04f), P(0.96f, 0.28f), P(0.58f, 0.42f), c);

@@ -14,6 +14,8 @@ public class GameHost
         Runtime = runtime;
         InputSource = input;
         Runtime.Current = runtime;
+        // The game's own quit button asks through the services, which is all it can reach.
+        runtime.Services.Set<GameHost>(this);
     }
 
     public Runtime Runtime { get; }

@@ -17,12 +17,7 @@ public class UiImage : UiGraphic
     /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
     public float cornerRadius = 16f;
     public UiFillMethod fillMethod = UiFillMethod.Horizontal;
-    /// <summary>
-    /// Name of an icon the drawer knows, drawn in the image's colour instead of the shape: "arrow-up",
-    /// "arrow-down", "arrow-left", "arrow-right", "pause", "play", "close", "check", "plus", "gem", "coin",
-    /// "hand", "gear", "music", "sound", "vibrate", "info", "home", "power", "heart", "bolt", "crate",
-    /// "drill", "cannon", "stopwatch", "star", "retry". An unknown name draws the shape.
-    /// </summary>
+    /// <summary>Name of an icon the drawer knows (<see cref="UiIcons"/>), drawn in the image's colour instead of the shape; an unknown name draws the shape.</summary>
     public string? icon;
     /// <summary>A line around the shape, <see cref="borderWidth"/> reference pixels wide (none when clear or 0).</summary>
     public Color borderColor = Color.clear;

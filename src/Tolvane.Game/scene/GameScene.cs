@@ -62,7 +62,9 @@ public static class GameScene
 
             // Everything that takes part in saving must be built before the core services: the
             // persistence manager collects the participants when it wakes.
-            PlayerSetup.Install(new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground));
+            var parts = new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground);
+            PlayerSetup.Install(parts);
+            UiSetup.Install(parts);
 
             CoreServices.Install(scene);
             var analytics = AnalyticsManager.InstanceOrNull;
