@@ -25,11 +25,19 @@ public static class CommandLine
           --headless           the same game without a window or sound, as fast as it can run
           --time-step S        a fixed frame time in seconds (default with --headless: 1/60)
           --input-script FILE  timed input fed to the game, one event a line
-          --log FILE           the log as plain text as well (the terminal always gets it in colour)
+          --log FILE           the whole log as plain text, each line written as it happens
+          --verbose            the whole log in the terminal too (default: the start-up line, warnings and errors)
           --content DIR        the folder of authored content (default: content/ beside the program)
           --debug-keys         enable the debug keys
           --msaa               4x multisampling
           --help               this list
+
+        Exit status:
+          0  the game ended: the window closed, --frames reached, a script's quit, Ctrl+C, SIGTERM or SIGHUP
+          1  the game could not run (no display or window, a screenshot not written, an error stopped it)
+          2  a bad command line or input script (nothing was started)
+          3  the content is not valid (nothing was saved or changed)
+          4  the window or its display was lost under the game (progress was saved first)
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -55,6 +63,7 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
+                case "--verbose": o = o with { Verbose = true }; break;
 
                 case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--content":
                 {
@@ -100,7 +109,7 @@ public static class CommandLine
             }
 
             // Flags take no value: "--headless=yes" is a mistake worth naming.
-            if (inline != null && name is "--help" or "-h" or "--headless" or "--debug-keys" or "--msaa")
+            if (inline != null && name is "--help" or "-h" or "--headless" or "--debug-keys" or "--msaa" or "--verbose")
                 return Fail($"{name} takes no value");
         }
         return new CommandLineResult(o, null);

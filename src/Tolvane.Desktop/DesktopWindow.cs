@@ -43,6 +43,8 @@ public sealed class DesktopWindow : IDisposable
     public float FrameTime => Raylib.GetFrameTime();
     /// <summary>The player closed the window.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window went away under the game (destroyed by another program): it can no longer be drawn to.</summary>
+    public bool Lost => DisplayLoss.WindowLost;
 
     /// <summary>60 frames a second unless the game asks for another target.</summary>
     public void FollowFrameRate(Clock clock)

@@ -21,6 +21,8 @@ public sealed record GameOptions
     public string? ContentDir { get; init; }
     public bool DebugKeys { get; init; }
     public bool Msaa { get; init; }
+    /// <summary>The terminal shows the whole log, not only the start-up line, warnings and errors.</summary>
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     /// <summary>The frame time a headless run steps with.</summary>

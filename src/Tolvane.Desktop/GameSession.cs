@@ -5,7 +5,8 @@ namespace Tolvane.Desktop;
 /// <summary>
 /// One run of the game: the data folder, the log, the preference store and the runtime, then the
 /// frame loop in a window or headless. Every way out (frame limit, a script's quit, the window
-/// closed, a quit signal) ends in the host's Quit, so components hear it and preferences are written.
+/// closed, a quit signal, the window or its display lost) ends in the host's Quit, so components hear it
+/// and preferences are written.
 /// </summary>
 public sealed class GameSession
 {
@@ -37,7 +38,10 @@ public sealed class GameSession
             _stderr.WriteLine("Choose one with --data-dir DIR or the environment variable TOLVANE_DATA_DIR.");
             return 1;
         }
-        _stdout.WriteLine($"Data folder: {dataFolder}");
+        // By default this is all the terminal shows, with the log's warnings and errors.
+        _stdout.WriteLine(o.Headless
+            ? $"Data folder: {dataFolder}; to quit, press Ctrl+C (progress is saved)."
+            : $"Data folder: {dataFolder}; to quit, close the window or press Ctrl+C (progress is saved).");
 
         // Content is read and checked before the save is opened: bad content never touches a player's progress.
         GameContent content;
@@ -51,7 +55,7 @@ public sealed class GameSession
 
         // A player's session can run for hours: keep only the recent lines in memory (the sinks get them all).
         var log = new Log { MaxKeptLines = 20_000 };
-        log.AddSink(new TextLogSink(_stdout, colours: true));
+        log.AddSink(new TextLogSink(_stdout, colours: true), o.Verbose ? LogLevel.Info : LogLevel.Warning);
         if (o.LogPath != null)
         {
             try { log.AddSink(TextLogSink.ToFile(o.LogPath)); }
@@ -114,6 +118,16 @@ public sealed class GameSession
         {
             var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
             var host = new GameHost(rt, input);
+            DisplayLoss.Watch(
+                what => rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}"),
+                what =>
+                {
+                    // Called from inside the window layer, which ends the process right after: quit from here.
+                    rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}");
+                    host.Quit();
+                    rt.Log.Close();
+                    _stdout.Flush();
+                });
             if (!TryLoadScene(host, rt, content)) return 1;
 
             int status = Guarded(rt, () =>
@@ -125,8 +139,10 @@ public sealed class GameSession
                     window.DrawFrame(host.Scene);
                     window.WatchFocus(host);
 
-                    bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested;
+                    bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested || window.Lost;
                     if (!last) continue;
+                    // Nothing to capture from a window that is gone; the quit below still writes the save.
+                    if (window.Lost) return DisplayLoss.ExitStatus;
                     if (o.ScreenshotPath != null && !window.Capture(o.ScreenshotPath, out var error))
                     {
                         _stderr.WriteLine($"tolvane: could not write the screenshot {o.ScreenshotPath}: {error}");

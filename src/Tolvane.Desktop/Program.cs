@@ -6,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>The whole program: returns the exit status (0 done, 1 could not run, 2 bad command line or script).</summary>
+    /// <summary>The whole program: returns the exit status (listed in <see cref="CommandLine.Usage"/>).</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
         => Run(args, stdout, stderr, Environment.GetEnvironmentVariable);
 

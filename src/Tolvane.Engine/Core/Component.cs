@@ -61,10 +61,13 @@ public abstract class Component
         if (IsEnabledLive) DoDisable();
     }
 
+    // A throwing Awake still counts as woken: the component is enabled and runs like any other, so the
+    // rest of its object and of the scene wakes as usual.
     void DoAwake()
     {
         Awoken = true;
-        Awake();
+        try { Awake(); }
+        catch (Exception e) { LogFault(e, "Awake"); }
     }
 
     void DoEnable()
@@ -73,7 +76,8 @@ public abstract class Component
         if (!_enabled || !gameObject.activeInHierarchy || IsEnabledLive || IsRemoved) return;
         IsEnabledLive = true;
         scene.OnComponentEnabled(this);
-        OnEnable();
+        try { OnEnable(); }
+        catch (Exception e) { LogFault(e, "OnEnable"); }
     }
 
     void DoDisable()
@@ -81,7 +85,8 @@ public abstract class Component
         IsEnabledLive = false;
         scene.OnComponentDisabled(this);
         StopAllRoutines();
-        OnDisable();
+        try { OnDisable(); }
+        catch (Exception e) { LogFault(e, "OnDisable"); }
     }
 
     internal void DoStart()
@@ -89,6 +94,9 @@ public abstract class Component
         Started = true;
         Start();
     }
+
+    /// <summary>Logs an exception thrown by this component, with its place ("Type on object.Callback").</summary>
+    internal void LogFault(Exception e, string what) => gameObject.scene.Runtime.Log.Exception(e, $"{this}.{what}");
 
     // The frame loop calls these; game components override the protected methods below.
     internal void CallUpdate() => Update();

@@ -86,7 +86,10 @@ public sealed class RoutineRunner
         {
             var r = _running[i];
             if (r.Owner == null || r.LastStepFrame == frame) continue;
-            if (!Ready(r, clock)) continue;
+            bool ready;
+            try { ready = Ready(r, clock); }
+            catch (Exception e) { Fail(r, r.Owner, r.Stack.Count > 0 ? r.Stack.Peek() : null, e); continue; }
+            if (!ready) continue;
             r.LastStepFrame = frame;
             Advance(r);
         }
@@ -108,14 +111,19 @@ public sealed class RoutineRunner
         _ => true,
     };
 
+    // A step (or a wait condition) that throws ends the whole routine, nested ones included: resuming
+    // it would run on from a state its author never meant.
     void Advance(Routine r)
     {
         var clock = _scene.Runtime.Clock;
         int gen = r.Generation;
+        var owner = r.Owner!;
         while (r.Owner != null && r.Generation == gen && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
-            bool more = top.MoveNext();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e) { Fail(r, owner, top, e); return; }
             if (r.Owner == null || r.Generation != gen) return; // stopped from inside its own step
             if (!more)
             {
@@ -132,9 +140,39 @@ public sealed class RoutineRunner
             r.Current = w;
             if (w.Kind == WaitKind.Seconds) r.ResumeAt = clock.TimeSinceStart + w.Seconds;
             else if (w.Kind == WaitKind.RealSeconds) r.ResumeAt = clock.UnscaledTime + w.Seconds;
-            else if (w.Kind == WaitKind.Until && w.Condition != null && w.Condition()) continue;
+            else if (w.Kind == WaitKind.Until && w.Condition != null)
+            {
+                bool met;
+                try { met = w.Condition(); }
+                catch (Exception e) { Fail(r, owner, top, e); return; }
+                if (met) continue;
+            }
             return;
         }
+    }
+
+    void Fail(Routine r, Component owner, IEnumerator<Wait>? step, Exception e)
+    {
+        owner.LogFault(e, step == null ? "routine" : NameOf(step));
+        Stop(r);
+    }
+
+    // The routine's method name: the compiler names an iterator "<Method>d__N" ("<<Outer>g__Local|0_0>d" for a local function).
+    static string NameOf(IEnumerator<Wait> step)
+    {
+        string n = step.GetType().Name;
+        int local = n.IndexOf(">g__", StringComparison.Ordinal);
+        if (local >= 0)
+        {
+            int start = local + 4, end = n.IndexOf('|', start);
+            return end > start ? n[start..end] : n;
+        }
+        if (n.Length > 2 && n[0] == '<')
+        {
+            int end = n.IndexOf('>');
+            if (end > 1) return n[1..end];
+        }
+        return n;
     }
 
     static void Finish(Routine r)

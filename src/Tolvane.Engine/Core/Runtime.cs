@@ -1,8 +1,9 @@
 namespace Tolvane.Engine;
 
 /// <summary>
-/// The host services that outlive scenes: clock, input, log, preference store, random source and the
-/// running scene. <see cref="Current"/> is per thread, so tests can run hosts side by side.
+/// The host services that outlive scenes: clock, input, log, preference store, random source, layer
+/// table and the running scene. Everything a run changes lives here or in its scene, never in statics,
+/// so hosts can run side by side; <see cref="Current"/> is per thread.
 /// </summary>
 public sealed class Runtime
 {
@@ -25,6 +26,8 @@ public sealed class Runtime
     public Log Log { get; }
     public PreferenceStore Prefs { get; }
     public Rng Random { get; }
+    /// <summary>This run's layer names (what <see cref="Tolvane.Engine.Layers"/> reads for the current run).</summary>
+    public LayerTable Layers { get; } = new();
     /// <summary>Facilities the host offers the game by type (haptics, analytics service, audio...).</summary>
     public ServiceRegistry Services { get; }
     public Scene? Scene { get; internal set; }

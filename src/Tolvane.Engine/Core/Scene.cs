@@ -51,6 +51,8 @@ public sealed class Scene
     public RenderSettings Render { get; }
     public UiSystem Ui { get; }
     public Camera? MainCamera { get; set; }
+    /// <summary>The scene's particle effects; see <see cref="ParticleRegistry.Of"/>.</summary>
+    internal ParticleRegistry? ParticleEffects { get; set; }
     public bool IsUnloaded { get; private set; }
 
     /// <summary>Every live object, in creation order.</summary>
@@ -234,7 +236,7 @@ public sealed class Scene
         // The object is already inactive here, so every component has been disabled.
         foreach (var c in go._components)
         {
-            if (c.Awoken) { try { c.CallOnDestroy(); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnDestroy"); } }
+            if (c.Awoken) { try { c.CallOnDestroy(); } catch (Exception e) { c.LogFault(e, "OnDestroy"); } }
             c.IsRemoved = true;
         }
         go.IsDestroyed = true;
@@ -304,7 +306,7 @@ public sealed class Scene
     void Safely(Component c, Action<Component> call, string what)
     {
         try { call(c); }
-        catch (Exception e) { Runtime.Log.Exception(e, $"{c}.{what}"); }
+        catch (Exception e) { c.LogFault(e, what); }
     }
 
     internal void SendApplicationQuit()
@@ -316,7 +318,7 @@ public sealed class Scene
     internal void SendApplicationPause(bool paused)
     {
         foreach (var c in _all.ToArray())
-            if (!c.IsRemoved && c.Awoken) { try { c.CallApplicationPause(paused); } catch (Exception e) { Runtime.Log.Exception(e, $"{c}.OnApplicationPause"); } }
+            if (!c.IsRemoved && c.Awoken) { try { c.CallApplicationPause(paused); } catch (Exception e) { c.LogFault(e, "OnApplicationPause"); } }
     }
 
     /// <summary>Destroys every object; used when another scene replaces this one.</summary>

@@ -7,6 +7,7 @@ public sealed class SceneObject
     bool _activeSelf = true;
     bool _activeInHierarchy;
     int _layer;
+    string _tag = "Untagged";
 
     internal SceneObject(Scene scene, string name)
     {
@@ -18,7 +19,16 @@ public sealed class SceneObject
 
     public Scene scene { get; }
     public string name { get; set; }
-    public string tag { get; set; } = "Untagged";
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            KeyChanged?.Invoke(this);
+        }
+    }
     public Transform transform { get; }
     public int Id { get; }
 
@@ -31,13 +41,25 @@ public sealed class SceneObject
     public int layer
     {
         get => _layer;
-        set => _layer = Layers.Check(value);
+        set
+        {
+            if (_layer == Layers.Check(value)) return;
+            _layer = value;
+            KeyChanged?.Invoke(this);
+        }
     }
 
+    /// <summary>
+    /// Raised when the tag or the layer changes to a different value, so an index kept by tag or layer
+    /// (the object pool's) can file the object again instead of checking it every frame.
+    /// </summary>
+    public event Action<SceneObject>? KeyChanged;
+
+    /// <summary>The layer's name in this object's own run.</summary>
     public string layerName
     {
-        get => Layers.LayerToName(_layer);
-        set => _layer = Layers.NameToLayer(value) is var l && l >= 0 ? l : throw new ArgumentException($"unknown layer \"{value}\"");
+        get => scene.Runtime.Layers.LayerToName(_layer);
+        set => layer = scene.Runtime.Layers.NameToLayer(value) is var l && l >= 0 ? l : throw new ArgumentException($"unknown layer \"{value}\"");
     }
 
     public bool activeSelf => _activeSelf;

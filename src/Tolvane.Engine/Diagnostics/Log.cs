@@ -5,12 +5,14 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// The diagnostic log. Lines are taken as written, rich-text colour tags included; the terminal
-/// shows the tags as colours and a plain file gets them stripped. The last lines are kept for reading back.
+/// shows the tags as colours and a plain file gets them stripped. Each sink takes lines from a level
+/// up (the terminal may show only warnings and errors while a file gets everything). The last lines
+/// are kept for reading back.
 /// </summary>
 public sealed partial class Log
 {
     readonly List<string> _lines = new();
-    readonly List<ILogSink> _sinks = new();
+    readonly List<(ILogSink Sink, LogLevel Minimum)> _sinks = new();
     public int MaxKeptLines { get; set; } = 200_000;
     public int DroppedLines { get; private set; }
     public int ExceptionCount { get; private set; }
@@ -18,10 +20,24 @@ public sealed partial class Log
     /// <summary>The lines written so far (oldest dropped beyond <see cref="MaxKeptLines"/>), tags as written.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    public void AddSink(ILogSink sink) => _sinks.Add(sink);
-    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+    /// <summary>Adds a sink that gets every line from <paramref name="minimum"/> up.</summary>
+    public void AddSink(ILogSink sink, LogLevel minimum = LogLevel.Info) => _sinks.Add((sink, minimum));
+    public void RemoveSink(ILogSink sink) => _sinks.RemoveAll(s => s.Sink == sink);
 
-    public void Write(string line)
+    public void Write(string line) => Write(line, LogLevel.Info);
+
+    public void Warning(string line) => Write("<color='yellow'>Warning</color>: " + line, LogLevel.Warning);
+
+    public void Exception(Exception e, string where)
+    {
+        ExceptionCount++;
+        Write($"<color='red'>Exception</color> in {where}: {e.GetType().Name}: {e.Message}", LogLevel.Error);
+        var trace = e.StackTrace;
+        if (trace != null)
+            foreach (var l in trace.Split('\n').Take(8)) Write("    " + l.TrimEnd(), LogLevel.Error);
+    }
+
+    void Write(string line, LogLevel level)
     {
         line ??= "";
         if (_lines.Count >= MaxKeptLines)
@@ -33,31 +49,21 @@ public sealed partial class Log
         _lines.Add(line);
         for (int i = 0; i < _sinks.Count; i++)
         {
-            try { _sinks[i].Write(line); } catch { /* a broken sink must not stop the game */ }
+            if (level < _sinks[i].Minimum) continue;
+            try { _sinks[i].Sink.Write(line); } catch { /* a broken sink must not stop the game */ }
         }
-    }
-
-    public void Warning(string line) => Write("<color='yellow'>Warning</color>: " + line);
-
-    public void Exception(Exception e, string where)
-    {
-        ExceptionCount++;
-        Write($"<color='red'>Exception</color> in {where}: {e.GetType().Name}: {e.Message}");
-        var trace = e.StackTrace;
-        if (trace != null)
-            foreach (var l in trace.Split('\n').Take(8)) Write("    " + l.TrimEnd());
     }
 
     public void Clear() { _lines.Clear(); DroppedLines = 0; }
 
     public void Flush()
     {
-        foreach (var s in _sinks) { try { s.Flush(); } catch { } }
+        foreach (var s in _sinks) { try { s.Sink.Flush(); } catch { } }
     }
 
     public void Close()
     {
-        foreach (var s in _sinks) { try { s.Dispose(); } catch { } }
+        foreach (var s in _sinks) { try { s.Sink.Dispose(); } catch { } }
         _sinks.Clear();
     }
 
@@ -110,6 +116,9 @@ public sealed partial class Log
     };
 }
 
+/// <summary>How much a line matters: a sink takes lines from its chosen level up.</summary>
+public enum LogLevel : byte { Info, Warning, Error }
+
 public interface ILogSink : IDisposable
 {
     void Write(string richLine);
@@ -127,12 +136,16 @@ public sealed class TextLogSink : ILogSink
         _w = w; _colours = colours; _owns = ownsWriter;
     }
 
-    /// <summary>A plain-text log file (tags stripped), created with its folder.</summary>
+    /// <summary>
+    /// A plain-text log file (tags stripped), created with its folder. Each line reaches the file as it
+    /// is written, whole, so <c>tail -f</c> follows the game and a crash or a kill loses no finished line.
+    /// </summary>
     public static TextLogSink ToFile(string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var sw = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = false };
+        // One write a line, through the writer's own buffers (no allocation).
+        var sw = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
         return new TextLogSink(sw, colours: false, ownsWriter: true);
     }
 

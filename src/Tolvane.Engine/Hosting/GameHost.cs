@@ -3,16 +3,22 @@ namespace Tolvane.Engine;
 /// <summary>
 /// Runs the frame: input, fixed steps with triggers, updates, routines, tweens, after-frame updates,
 /// deferred destruction, then (on a desktop) drawing. The same loop runs headless and in a window.
+/// A host makes its runtime the current one; disposing it gives the thread back the runtime that was
+/// current when it was made, so hosts nest (<c>using</c>) and run side by side.
 /// </summary>
-public class GameHost
+public class GameHost : IDisposable
 {
     readonly InputFrame _frame = new();
+    readonly Runtime? _previous;
     Func<Runtime, Scene>? _pendingScene;
+    bool _disposed;
 
     public GameHost(Runtime runtime, IInputSource? input = null)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
         Runtime = runtime;
         InputSource = input;
+        _previous = Runtime.Current;
         Runtime.Current = runtime;
         // The game's own quit button asks through the services, which is all it can reach.
         runtime.Services.Set<GameHost>(this);
@@ -28,6 +34,7 @@ public class GameHost
     /// <summary>Builds and starts a scene, replacing the current one.</summary>
     public Scene LoadScene(Func<Runtime, Scene> build)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Runtime.Current = Runtime;
         Runtime.Scene?.Unload();
         var scene = new Scene(Runtime, "Loading");
@@ -50,6 +57,7 @@ public class GameHost
     /// <summary>One frame of <paramref name="deltaSeconds"/> unscaled seconds (capped at 0.1 s).</summary>
     public void Step(float deltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (HasQuit) return;
         Runtime.Current = Runtime;
         var clock = Runtime.Clock;
@@ -100,6 +108,7 @@ public class GameHost
     /// <summary>The application-quit path: every component hears it, then preferences and the log are flushed.</summary>
     public void Quit()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (HasQuit) return;
         Runtime.Current = Runtime;
         Runtime.Scene?.SendApplicationQuit();
@@ -110,7 +119,19 @@ public class GameHost
 
     public void Pause(bool paused)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Runtime.Current = Runtime;
         Runtime.Scene?.SendApplicationPause(paused);
+    }
+
+    /// <summary>
+    /// Ends this host's hold on the thread: when its runtime is the current one, the runtime that was
+    /// current before it was made becomes current again. The scene is left as it is.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Runtime.Current == Runtime) Runtime.Current = _previous;
     }
 }

@@ -318,7 +318,7 @@ public sealed class PhysicsWorld
             }
             catch (Exception ex)
             {
-                _scene.Runtime.Log.Exception(ex, e.Enter ? $"{c}.OnTriggerEnter" : $"{c}.OnTriggerExit");
+                c.LogFault(ex, e.Enter ? "OnTriggerEnter" : "OnTriggerExit");
             }
         }
     }

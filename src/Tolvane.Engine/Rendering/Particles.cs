@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Tolvane.Engine;
 
@@ -220,23 +219,22 @@ public sealed class ParticleEffect : Component
 }
 
 /// <summary>
-/// The enabled particle effects of one scene, for the backend to draw without searching the scene. It
-/// hangs off its scene (each scene has its own, and it goes with the scene); effects join it when enabled
-/// and leave when disabled.
+/// The enabled particle effects of one scene, for the backend to draw without searching the scene. The
+/// scene holds it (each scene has its own, and it goes with the scene); effects join it when enabled and
+/// leave when disabled.
 /// </summary>
 public sealed class ParticleRegistry
 {
-    static readonly ConditionalWeakTable<Scene, ParticleRegistry> ByScene = new();
     readonly List<ParticleEffect> _effects = new();
 
     /// <summary>Enabled effects, in no fixed order.</summary>
     public IReadOnlyList<ParticleEffect> Effects => _effects;
 
     /// <summary>The scene's registry, made on first use.</summary>
-    public static ParticleRegistry Of(Scene scene) => ByScene.GetValue(scene, static _ => new ParticleRegistry());
+    public static ParticleRegistry Of(Scene scene) => scene.ParticleEffects ??= new ParticleRegistry();
 
     /// <summary>The scene's registry, or null when no effect was ever enabled in it.</summary>
-    public static ParticleRegistry? Find(Scene scene) => ByScene.TryGetValue(scene, out var r) ? r : null;
+    public static ParticleRegistry? Find(Scene scene) => scene.ParticleEffects;
 
     internal void Add(ParticleEffect e)
     {

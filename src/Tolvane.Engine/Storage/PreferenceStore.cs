@@ -9,7 +9,8 @@ namespace Tolvane.Engine;
 /// Key-value store of integers, floats and text, kept in one JSON file. Writes are coalesced to one per
 /// frame and replace the file atomically (temporary file in the same folder, flushed to disk, renamed over
 /// the old one), so a crash leaves the old or the new file, never a torn one. A file that cannot be read
-/// is moved aside with a timestamp in its name and the store starts empty.
+/// is moved aside with a timestamp in its name and the store starts empty; an entry that cannot be read
+/// costs that entry alone (the file as it was is copied aside).
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -20,7 +21,7 @@ public sealed class PreferenceStore
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     readonly Log? _log;
-    bool _dirty;
+    bool _dirty, _failing;
 
     /// <summary>A store in memory only (null path) or backed by a file.</summary>
     public PreferenceStore(string? filePath, Log? log = null)
@@ -33,8 +34,13 @@ public sealed class PreferenceStore
     public string? FilePath { get; }
     public int WriteCount { get; private set; }
     public bool IsDirty => _dirty;
-    /// <summary>Where the last unreadable file was moved, if any.</summary>
+    /// <summary>
+    /// Where the damaged file was kept, if any: moved there when nothing in it could be read, copied there
+    /// when only some entries (<see cref="UnreadableKeys"/>) could not.
+    /// </summary>
     public string? MovedAsidePath { get; private set; }
+    /// <summary>The keys whose entries could not be read at load (each starts from its default).</summary>
+    public IReadOnlyList<string> UnreadableKeys { get; private set; } = [];
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -71,11 +77,14 @@ public sealed class PreferenceStore
             WriteAtomically(FilePath, Serialize());
             _dirty = false;
             WriteCount++;
+            if (_failing) _log?.Write($"preferences written to {FilePath} again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Keep the changes pending: the next frame or the quit tries again.
-            _log?.Warning($"could not write preferences to {FilePath}: {e.Message}");
+            // Keep the changes pending: the next frame or the quit tries again. Said once, not every frame.
+            if (!_failing) _log?.Warning($"could not write preferences to {FilePath}: {e.Message}; the game goes on and keeps trying");
+            _failing = true;
         }
     }
 
@@ -103,18 +112,35 @@ public sealed class PreferenceStore
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
         var bytes = new UTF8Encoding(false).GetBytes(text);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        try
         {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+            {
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
         }
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            // A full disk or a folder in the file's place: the old file stays, and no half-written temporary with it.
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
+
+    static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     void Load()
     {
         var path = FilePath!;
         CleanTemporaries(path);
+        if (Directory.Exists(path))
+        {
+            // Left alone: it may hold something of the player's. Every write fails until it is moved away.
+            _log?.Warning($"the preferences file {path} is a folder; the game starts from defaults and cannot save progress until that folder is moved or removed");
+            return;
+        }
         if (!File.Exists(path)) return;
         string text;
         try { text = File.ReadAllText(path, Encoding.UTF8); }
@@ -123,38 +149,89 @@ public sealed class PreferenceStore
             _log?.Warning($"could not read preferences {path}: {e.Message}; starting from defaults");
             return;
         }
+
+        List<string>? unreadable = null;
         try
         {
-            var node = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, value) in node)
+            using var doc = JsonDocument.Parse(text, ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (value is not JsonObject o) throw new JsonException($"entry \"{key}\" is not an object");
-                if (o["int"] is JsonValue iv && iv.TryGetValue<int>(out int i)) _values[key] = new Entry(Kind.Int, i, 0, null);
-                else if (o["float"] is JsonValue fv && TryFloat(fv, out float f)) _values[key] = new Entry(Kind.Float, 0, f, null);
-                else if (o["text"] is JsonValue sv && sv.TryGetValue<string>(out var s)) _values[key] = new Entry(Kind.Text, 0, 0, s);
-                else throw new JsonException($"entry \"{key}\" has no int, float or text value");
+                // A repeated key: the last one decides, as when the file was written.
+                if (TryReadEntry(p.Value, out var entry))
+                {
+                    _values[p.Name] = entry;
+                    unreadable?.Remove(p.Name);
+                }
+                else
+                {
+                    _values.Remove(p.Name);
+                    if (unreadable?.Contains(p.Name) != true) (unreadable ??= new()).Add(p.Name);
+                }
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             _values.Clear();
             MovedAsidePath = MoveAside(path, _log, "preferences");
+            return;
+        }
+        if (unreadable is { Count: > 0 }) KeepDamagedCopy(path, unreadable);
+    }
+
+    /// <summary>
+    /// Some entries could not be read: the file as it was is copied aside and the next save writes the
+    /// entries that did read, so one damaged value costs that value alone.
+    /// </summary>
+    void KeepDamagedCopy(string path, List<string> keys)
+    {
+        UnreadableKeys = keys;
+        var names = string.Join(", ", keys.Select(k => "\"" + k + "\""));
+        var what = keys.Count == 1
+            ? $"preferences: could not read the entry {names}, which starts from its default; the other {_values.Count} entries were kept"
+            : $"preferences: could not read the entries {names}, which start from their defaults; the other {_values.Count} entries were kept";
+        var copy = path + ".unreadable-" + Stamp();
+        try
+        {
+            File.Copy(path, copy, overwrite: false);
+            MovedAsidePath = copy;
+            _dirty = true;
+            _log?.Warning($"{what}, and the file as it was is kept as {copy}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No copy, no rewrite: the damaged text stays in place until a change of the player's is saved.
+            _log?.Warning($"{what}, but the file could not be copied aside ({e.Message})");
         }
     }
 
-    static bool TryFloat(JsonValue v, out float f)
+    static bool TryReadEntry(JsonElement value, out Entry entry)
     {
-        if (v.TryGetValue(out f)) return true;
-        if (v.TryGetValue(out double d)) { f = (float)d; return true; }
-        if (v.TryGetValue(out string? s) && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out f)) return true;
-        return false;
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object) return false;
+        if (value.TryGetProperty("int", out var iv) && iv.ValueKind == JsonValueKind.Number && iv.TryGetInt32(out int i))
+            entry = new Entry(Kind.Int, i, 0, null);
+        else if (value.TryGetProperty("float", out var fv) && TryFloat(fv, out float f))
+            entry = new Entry(Kind.Float, 0, f, null);
+        else if (value.TryGetProperty("text", out var sv) && sv.ValueKind == JsonValueKind.String)
+            entry = new Entry(Kind.Text, 0, 0, sv.GetString());
+        else
+            return false;
+        return true;
+    }
+
+    static bool TryFloat(JsonElement v, out float f)
+    {
+        f = 0;
+        // The raw digits, not a double in between: a float written as its shortest text reads back exactly.
+        if (v.ValueKind == JsonValueKind.Number) return float.TryParse(v.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
+        return v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out f);
     }
 
     /// <summary>Moves an unreadable file aside, keeping it under a timestamped name, and says where in the log.</summary>
     public static string? MoveAside(string path, Log? log, string what)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        var aside = path + ".unreadable-" + stamp;
+        var aside = path + ".unreadable-" + Stamp();
         try
         {
             File.Move(path, aside, overwrite: false);
@@ -167,6 +244,8 @@ public sealed class PreferenceStore
             return null;
         }
     }
+
+    static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 
     static void CleanTemporaries(string path)
     {

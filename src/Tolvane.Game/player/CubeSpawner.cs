@@ -33,6 +33,8 @@ public sealed class CubeSpawner : Component
     // Every block and gem this spawner has put in the field, so that a fresh build can first take
     // back a field that was never cleared (the HUD's exit button prepares a game mid-level).
     readonly List<SceneObject> _placed = new();
+    // The block put in each cell by the last build (row by row), for the gem that cell holds.
+    SceneObject?[] _cellBlocks = Array.Empty<SceneObject?>();
     float[] _keys = Array.Empty<float>();
     Color32[] _shuffled = Array.Empty<Color32>();
     bool _warnedMissing;
@@ -155,6 +157,9 @@ public sealed class CubeSpawner : Component
         ReturnUnclearedField(pool);
         _warnedMissing = false;
         var rng = scene.Runtime.Random;
+        int cells = Math.Max(0, rowSize) * Math.Max(0, columnSize);
+        if (_cellBlocks.Length < cells) _cellBlocks = new SceneObject?[cells];
+        Array.Clear(_cellBlocks);
         for (int i = 0; i < rowSize; i++)
         {
             for (int j = 0; j < columnSize; j++)
@@ -173,6 +178,7 @@ public sealed class CubeSpawner : Component
                 }
                 go.SetActive(true);
                 _placed.Add(go);
+                _cellBlocks[i * columnSize + j] = go;
             }
         }
         SpawnDiamonds(pool, rng);
@@ -194,6 +200,11 @@ public sealed class CubeSpawner : Component
                 if (go == null) { WarnMissing(strLayerCollectible); continue; }
                 var c = CellCentre(i, j);
                 go.transform.position = new Vector3(c.X, c.Y, 0f);
+                // Blocks stand at random depths: the gem's look sits on the face of its own block.
+                var seat = go.GetComponent<GemSeat>();
+                var block = _cellBlocks[i * columnSize + j];
+                if (block != null) seat?.SitOn(block);
+                else seat?.Unseat();
                 go.SetActive(true);
                 // The theme was set before the field was built, so a new gem would miss it.
                 go.GetComponent<PropertyBlockColorSetter>()?.TakeThemeColors();

@@ -17,8 +17,10 @@ public sealed class PlayerModels
     public readonly Material Dark = Toon("PlayerDark", 0x2B2D42);
     public readonly Material Lamp = Unlit("PlayerLamp", 0xFFF6C2);
 
-    public readonly Material DiggerBody = Toon("DiggerBody", 0xFFC23C);
-    public readonly Material DiggerTrim = Toon("DiggerTrim", 0x3A3F4B);
+    // Green: no theme's blocks come near it, and it stays bright against the dark of a dug tunnel.
+    public readonly Material DiggerBody = Toon("DiggerBody", 0x22C55E);
+    // Near black, so the trim and the outline behind the body draw a dark edge round the digger on any block.
+    public readonly Material DiggerTrim = Toon("DiggerTrim", 0x1B1E28);
     public readonly Material DrillSteel = Toon("DrillSteel", 0xC9D3DB);
     public readonly Material Glass = Toon("DiggerGlass", 0x7FD1F5);
 
@@ -82,6 +84,8 @@ public sealed class PlayerModels
             new MeshPart(Primitive.Cylinder, new Vector3(-0.85f, -0.6f, 0f), new Vector3(0.3f, 1.5f, 0.3f), new Vector3(90f, 0f, 0f), DiggerTrim),
             new MeshPart(Primitive.Cylinder, new Vector3(0.65f, -0.6f, 0f), new Vector3(0.3f, 1.5f, 0.3f), new Vector3(90f, 0f, 0f), DiggerTrim),
             new MeshPart(Primitive.Cube, new Vector3(0.82f, 0f, 0f), new Vector3(0.2f, 0.8f, 0.9f), material: DiggerTrim),
+            // The outline: a dark plate a little larger than the body, behind it as the camera sees it.
+            new MeshPart(Primitive.Cube, new Vector3(-0.09f, 0f, 0.6f), new Vector3(1.98f, 1.5f, 0.3f), material: DiggerTrim),
             new MeshPart(Primitive.Sphere, new Vector3(-0.95f, 0.25f, -0.5f), new Vector3(0.18f), material: Lamp));
         var drill = Part(scene, model.transform, "Drill", new Vector3(0.92f, 0f, 0f), DrillSteel,
             new MeshPart(Primitive.Cone, new Vector3(0.45f, 0f, 0f), new Vector3(0.8f, 0.9f, 0.8f), new Vector3(0f, 0f, -90f)),

@@ -94,14 +94,63 @@ public sealed class Templates
         CubeController.AddTo(go, Field.HealthFor(go.layerName));
     }
 
+    // The gem's setting: a dark bed that outlines the stone on any block colour, and a glint.
+    readonly Material _gemBed = Materials.Toon("GemBed", Color.FromHex("#1B1E28"));
+    readonly Material _gemGlint = Materials.Unlit("GemGlint", Color.FromHex("#FFFFFF"));
+
+    // Half the gem's height and width (a diamond 1.6 across on a block 2.94 wide), and where its flat
+    // top, the table, stands in front of the girdle's face at z = 0.
+    const float GemReach = 0.8f, GemTable = -0.32f;
+
     void BuildGem(SceneObject go)
     {
-        // A cut stone: a cube stood on its corner, flattened a little front to back.
-        Look(go, go.name, _m.Gem, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(0.85f, 0.85f, 0.6f), new Vector3(0f, 0f, 45f)),
-            new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(0.6f, 0.6f, 0.75f), new Vector3(0f, 45f, 45f)));
+        // Each gem owns its mesh (batching goes by primitive and colour, not by mesh), because each is
+        // seated on its own block's face.
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = new Mesh(go.name, GemParts());
+        r.sharedMaterial = _m.Gem;
+        var setting = go.scene.CreateObject("GemSetting", go.transform);
+        float bed = GemReach + 0.17f;
+        Look(setting, "GemSetting", _gemBed,
+            new MeshPart(Primitive.Cube, new Vector3(0f, 0f, 0.22f), new Vector3(bed * MathF.Sqrt(2f), bed * MathF.Sqrt(2f), 0.04f), new Vector3(0f, 0f, 45f)),
+            new MeshPart(Primitive.Cube, new Vector3(-0.12f, 0.14f, GemTable - 0.01f), new Vector3(0.17f, 0.17f, 0.01f), new Vector3(0f, 0f, 45f), _gemGlint));
         go.AddComponent<PropertyBlockColorSetter>().objectColorToChoose = PropertyBlockColorSetter.WhichColorToChoose.Collectible;
+        GemSeat.AddTo(go, setting.transform);
         Sphere(go, 0.7f);
         CubeController.AddTo(go, 1);
+    }
+
+    /// <summary>
+    /// A cut stone seen from the front: a diamond-shaped girdle, a smaller diamond table in front of
+    /// it and four sloping facets between them, each turned to the light differently. The facets stop
+    /// short of the diagonals, so no facet covers its neighbour; the girdle shows in the four corners.
+    /// </summary>
+    static MeshPart[] GemParts()
+    {
+        const float outer = GemReach, table = 0.36f;
+        float sqrt2 = MathF.Sqrt(2f);
+        var parts = new List<MeshPart>
+        {
+            new(Primitive.Cube, new Vector3(0f, 0f, 0.1f), new Vector3(outer * sqrt2, outer * sqrt2, 0.2f), new Vector3(0f, 0f, 45f)),
+            new(Primitive.Cube, new Vector3(0f, 0f, GemTable + 0.15f), new Vector3(table * sqrt2, table * sqrt2, 0.3f), new Vector3(0f, 0f, 45f)),
+        };
+        float across = (outer - table) / sqrt2;
+        float slope = MathF.Atan2(-GemTable, across);
+        float slant = MathF.Sqrt(across * across + GemTable * GemTable);
+        float middle = (outer + table) / (2f * sqrt2);
+        for (int k = 0; k < 4; k++)
+        {
+            float facing = MathF.PI * (0.25f + 0.5f * k);
+            var facet = new MeshPart(Primitive.Cube, Vector3.Zero, Vector3.One)
+            {
+                Local = Matrix4x4.CreateScale(table * sqrt2 + 0.02f, slant, 0.04f)
+                    * Matrix4x4.CreateRotationX(slope)
+                    * Matrix4x4.CreateRotationZ(facing - MathF.PI * 0.5f)
+                    * Matrix4x4.CreateTranslation(middle * MathF.Cos(facing), middle * MathF.Sin(facing), GemTable * 0.5f),
+            };
+            parts.Add(facet);
+        }
+        return parts.ToArray();
     }
 
     // ---- cannon ----

@@ -7,7 +7,8 @@ namespace Tolvane;
 /// Every block, gem, enemy, shot and effect of the run, made once at start and then only activated and
 /// deactivated. A request returns the first free object of the list with the asked layer (and tag).
 /// Free objects are indexed per layer and per layer and tag, in list order, so a request does not walk
-/// the whole list: a small member component on each pooled object reports its activation changes.
+/// the whole list: a small member component on each pooled object reports its activation changes, and
+/// the object itself reports a new tag or layer, so a free object is always filed under its current key.
 /// </summary>
 public sealed class PoolingManager : SceneSingleton<PoolingManager>
 {
@@ -56,7 +57,7 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
     /// <summary>A free object of the layer (and, when the tag is not empty, of the tag), still inactive; or null.</summary>
     public SceneObject? GetPooledObject(string? strLayer, string? strTag)
     {
-        int layer = strLayer == null ? -1 : Layers.NameToLayer(strLayer);
+        int layer = strLayer == null ? -1 : scene.Runtime.Layers.NameToLayer(strLayer);
         if (layer >= 0)
         {
             var set = string.IsNullOrEmpty(strTag) ? _freeByLayer[layer] : FindTagSet(layer, strTag);
@@ -126,6 +127,7 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
         var member = go.GetComponent<Member>()!;
         member.Pool = this;
         member.Index = index;
+        go.KeyChanged += KeyChangedHandler;
         _slots[index] = new Slot { member = member, tag = "" };
         MarkFree(index);
         return go;
@@ -175,19 +177,11 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
         s.indexed = false;
     }
 
-    // Guards the index against changes it cannot hear of: a destroyed object, or a free object whose
-    // layer or tag was changed while it lay in the pool.
+    // Guards the index against an object destroyed or activated without its member hearing of it.
     bool IsStillFree(int index)
     {
         var go = listPooledObjects[index];
-        ref var s = ref _slots[index];
         if (go.IsDestroyed || go.activeInHierarchy) { Unindex(index); return false; }
-        if (go.layer != s.layer || !string.Equals(go.tag, s.tag, StringComparison.Ordinal))
-        {
-            Unindex(index);
-            MarkFree(index);
-            return false;
-        }
         return true;
     }
 
@@ -237,6 +231,19 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
     void OnMemberDisabled(Member m)
     {
         if (IsOwn(m) && !m.gameObject.IsDestroyed) MarkFree(m.Index);
+    }
+
+    // One shared handler for every pooled object; the member is the object's first component.
+    static readonly Action<SceneObject> KeyChangedHandler = static go =>
+    {
+        var m = go.GetComponent<Member>();
+        if (m?.Pool != null && m.Pool.IsOwn(m)) m.Pool.OnKeyChanged(m.Index);
+    };
+
+    // A free object moves to the sets of its new key; one in use is filed when it comes back.
+    void OnKeyChanged(int index)
+    {
+        if (_slots[index].indexed) MarkFree(index);
     }
 
     bool IsOwn(Member m) => m.Index >= 0 && m.Index < listPooledObjects.Count && ReferenceEquals(_slots[m.Index].member, m);

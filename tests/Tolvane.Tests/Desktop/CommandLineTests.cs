@@ -23,11 +23,11 @@ public class CommandLineTests
     public void Every_option_reaches_its_field()
     {
         var o = Options("--data-dir", "d", "--seed", "-4", "--frames", "30", "--screenshot", "s.png", "--headless",
-            "--time-step", "0.02", "--input-script", "i.txt", "--log", "l.txt", "--content", "c", "--debug-keys", "--msaa");
+            "--time-step", "0.02", "--input-script", "i.txt", "--log", "l.txt", "--content", "c", "--debug-keys", "--msaa", "--verbose");
         Assert.Equal(new GameOptions
         {
             DataDir = "d", Seed = -4, Frames = 30, ScreenshotPath = "s.png", Headless = true, TimeStep = 0.02f,
-            InputScriptPath = "i.txt", LogPath = "l.txt", ContentDir = "c", DebugKeys = true, Msaa = true,
+            InputScriptPath = "i.txt", LogPath = "l.txt", ContentDir = "c", DebugKeys = true, Msaa = true, Verbose = true,
         }, o);
         Assert.Equal(0.02f, o.HeadlessTimeStep);
     }
@@ -61,6 +61,7 @@ public class CommandLineTests
     [InlineData("--data-dir needs a path, not an empty text", "--data-dir", " ")]
     [InlineData("--input-script needs a path", "--input-script", "--frames", "3")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--verbose takes no value", "--verbose=1")]
     public void Mistakes_are_named(string expected, params string[] args)
     {
         var r = CommandLine.Parse(args);
@@ -74,7 +75,7 @@ public class CommandLineTests
     {
         Assert.True(Options("--frames", "3", "--help").Help);
         Assert.True(Options("-h").Help);
-        foreach (var name in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--time-step", "--input-script", "--log", "--content", "--debug-keys", "--msaa", "--help" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--headless", "--time-step", "--input-script", "--log", "--content", "--debug-keys", "--msaa", "--verbose", "--help" })
             Assert.Contains(name, CommandLine.Usage);
     }
 }

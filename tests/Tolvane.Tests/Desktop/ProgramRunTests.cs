@@ -35,8 +35,10 @@ public sealed class ProgramRunTests : IDisposable
 
     static string WithoutColours(string text) => System.Text.RegularExpressions.Regex.Replace(text, "\u001b\\[[0-9;]*m", "");
 
+    static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+
     [Fact]
-    public void A_headless_run_writes_its_log_and_its_save_and_says_where_the_data_folder_is()
+    public void A_headless_run_writes_its_log_and_its_save_and_the_terminal_gets_only_the_start_up_line()
     {
         var data = PathOf("data");
         var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data);
@@ -45,12 +47,50 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("", stderr);
         var log = File.ReadAllText(PathOf("run.log"));
         Assert.True(log.Split('\n').Length > 10, log);
-        // The terminal gets the data folder, then the very same lines in colour; the file is plain.
         Assert.DoesNotContain("\u001b[", log);
-        Assert.Contains("\u001b[", stdout);
-        Assert.Equal($"Data folder: {data}{Environment.NewLine}{log}", WithoutColours(stdout));
+        // Where the progress lives and how to quit, and nothing of the log (it holds no warning here).
+        var only = Assert.Single(Lines(stdout));
+        Assert.StartsWith($"Data folder: {data};", only);
+        Assert.Contains("Ctrl+C", only);
+        Assert.DoesNotContain("Warning", log);
         // The run ended in the quit path, which writes the save.
         Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+    }
+
+    [Fact]
+    public void Verbose_shows_the_whole_log_in_the_terminal_in_colour()
+    {
+        var data = PathOf("data");
+        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data, "--verbose");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var log = File.ReadAllText(PathOf("run.log"));
+        Assert.Contains("\u001b[", stdout);
+        var start = Lines(stdout)[0];
+        Assert.StartsWith($"Data folder: {data};", start);
+        Assert.Equal($"{start}{Environment.NewLine}{log}", WithoutColours(stdout));
+    }
+
+    [Fact]
+    public void Warnings_reach_the_terminal_by_default_and_a_folder_in_the_place_of_the_save_does_not_stop_the_game()
+    {
+        var data = PathOf("data");
+        var inTheWay = Path.Combine(data, "prefs.json");
+        Directory.CreateDirectory(inTheWay);
+        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--debug-keys", "--input-script", Script("f.txt", "frame 5 key down F\nframe 6 key up F\n"),
+            "--log", PathOf("run.log"), "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        var terminal = Lines(WithoutColours(stdout));
+        var warnings = File.ReadAllLines(PathOf("run.log")).Where(l => l.StartsWith("Warning: ", StringComparison.Ordinal)).ToList();
+        // The start-up line, then exactly the log's warnings: the folder at start, and the failed write (said once).
+        Assert.Equal(warnings, terminal.Skip(1));
+        Assert.Contains(warnings, l => l.Contains(inTheWay) && l.Contains("is a folder"));
+        Assert.Single(warnings, l => l.Contains("could not write preferences"));
+        Assert.True(Directory.Exists(inTheWay));
+        Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories));
     }
 
     string RunLog(string name, string script, int seed, params string[] more)
@@ -133,6 +173,9 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
         Assert.Contains("--input-script FILE", stdout);
+        // Every exit status the program can end with is explained.
+        foreach (var status in new[] { "0 ", "1 ", "2 ", "3 ", $"{DisplayLoss.ExitStatus} " })
+            Assert.Contains("\n  " + status, stdout.ReplaceLineEndings("\n"));
     }
 
     [Fact]

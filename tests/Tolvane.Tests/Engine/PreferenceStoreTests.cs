@@ -64,6 +64,85 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(text, File.ReadAllText(store.MovedAsidePath!));
     }
 
+    [Theory]
+    [InlineData("{\"GemsCount\": {\"int\": \"x\"}, ")]             // a value of the wrong kind
+    [InlineData("{\"GemsCount\": {\"int\": 99999999999}, ")]         // out of range
+    [InlineData("{\"GemsCount\": {\"bool\": true}, ")]               // a type the store does not know
+    [InlineData("{\"GemsCount\": 5, ")]                                // no type at all
+    [InlineData("{\"GemsCount\": null, ")]
+    [InlineData("{\"GemsCount\": {\"int\": 9}, \"GemsCount\": [], ")] // the last of a repeated key decides
+    [InlineData("{\"GemsCount\": 1, \"GemsCount\": 2, ")]         // and is named once
+    public void One_unreadable_entry_costs_that_entry_alone_and_the_file_as_it_was_is_kept(string damaged)
+    {
+        var text = damaged + "\"CoinsCount\": {\"int\": 40}, \"Stats_TotalPlayDuration\": {\"float\": 12.5}, \"PlayerName\": {\"text\": \"Ada\"}}";
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(FilePath, text);
+        var log = new Log();
+        var store = new PreferenceStore(FilePath, log);
+
+        Assert.Equal(3, store.GetInt("GemsCount", 3));
+        Assert.Equal(["GemsCount"], store.UnreadableKeys);
+        Assert.Equal(40, store.GetInt("CoinsCount"));
+        Assert.Equal(12.5f, store.GetFloat("Stats_TotalPlayDuration"));
+        Assert.Equal("Ada", store.GetString("PlayerName"));
+        // The whole damaged file is kept, and the log names the entry and the copy.
+        Assert.Equal(text, File.ReadAllText(store.MovedAsidePath!));
+        Assert.Contains(log.Lines, l => l.Contains("\"GemsCount\"") && l.Contains(store.MovedAsidePath!) && !l.Contains("\"CoinsCount\""));
+
+        // The next write keeps what did read and drops the damaged entry, so the next start is clean.
+        store.Save();
+        var back = new PreferenceStore(FilePath, log);
+        Assert.Null(back.MovedAsidePath);
+        Assert.Empty(back.UnreadableKeys);
+        Assert.Equal(40, back.GetInt("CoinsCount"));
+        Assert.Equal("Ada", back.GetString("PlayerName"));
+        Assert.False(back.HasKey("GemsCount"));
+        Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".unreadable-*"));
+    }
+
+    [Fact]
+    public void Several_unreadable_entries_of_a_hand_edited_file_are_all_named_in_one_line()
+    {
+        Directory.CreateDirectory(_dir);
+        // A hand edit: a comment and a trailing comma do not cost the file.
+        File.WriteAllText(FilePath, "{\"A\": 1, /* mine */ \"B\": {\"int\": 2}, \"C\": {\"text\": 3},}");
+        var log = new Log();
+        var store = new PreferenceStore(FilePath, log);
+        Assert.Equal(["A", "C"], store.UnreadableKeys);
+        Assert.Equal(2, store.GetInt("B"));
+        Assert.Single(log.Lines, l => l.Contains("the entries \"A\", \"C\"") && l.Contains(store.MovedAsidePath!));
+    }
+
+    [Fact]
+    public void A_folder_in_the_place_of_the_file_is_reported_left_alone_and_leaves_no_temporary_behind()
+    {
+        Directory.CreateDirectory(FilePath);
+        File.WriteAllText(Path.Combine(FilePath, "keep.txt"), "mine");
+        var log = new Log();
+        var store = new PreferenceStore(FilePath, log);
+        Assert.Contains(log.Lines, l => l.Contains("Warning") && l.Contains(FilePath) && l.Contains("is a folder"));
+        Assert.Equal(0, store.GetInt("GemsCount"));
+
+        // Each frame's write fails: said once, kept pending, nothing left beside the folder.
+        int before = log.Lines.Count;
+        for (int frame = 0; frame < 5; frame++)
+        {
+            store.SetInt("GemsCount", frame + 1);
+            store.Save();
+        }
+        Assert.Single(log.Lines.Skip(before), l => l.Contains("could not write preferences"));
+        Assert.True(store.IsDirty);
+        Assert.Equal(0, store.WriteCount);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(FilePath, "keep.txt")));
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(_dir));
+
+        // Moved away during play: the pending progress gets written.
+        Directory.Move(FilePath, FilePath + ".moved");
+        store.Save();
+        Assert.Equal(5, new PreferenceStore(FilePath).GetInt("GemsCount"));
+        Assert.Contains(log.Lines, l => l.Contains("written to") && l.Contains("again"));
+    }
+
     [Fact]
     public void A_temporary_file_left_by_a_crash_mid_write_does_not_disturb_the_last_good_save()
     {

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Tolvane.Engine;
+
+namespace Tolvane.Tests.Game.Player;
+
+/// <summary>
+/// A whole digging trip in the real game, played the way a player plays it: with the mouse held in the
+/// stick's area and dragged (or with the arrow keys), nothing set on the game's objects.
+/// </summary>
+public class GameRunTests
+{
+    const int Capacity = 3;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_walks_to_the_digger_digs_out_gems_drives_home_and_banks_them(bool keyboard)
+    {
+        using var g = new TestGame(seed: 11);
+        var driver = new Driver(g, keyboard);
+        Assert.Equal(0, g.Data.nGems);
+
+        // Walk right into the digging zone and stand until the digger is live.
+        driver.Hold(new Vector2(1f, 0f));
+        g.Step();
+        Assert.True(g.Data.bIsFirstTouchOccured || keyboard);
+        for (int i = 0; i < 300 && g.Body.position.X < g.ZoneX("DigZone"); i++) g.Step();
+        driver.Let();
+        for (int i = 0; i < 300 && g.Player.State != PlayerStates.OnVehicle; i++) g.Step();
+        Assert.Equal(PlayerStates.OnVehicle, g.Player.State);
+        Assert.Same(g.Rig.diggingCam, g.Rig.ActiveView);
+
+        // Dig down the shaft's column and across the rows to the nearest gems, one after another.
+        var route = new List<Vector2>();
+        var (ci, cj) = (1, 10);
+        foreach (var (i, j) in NearestGems(g, Capacity))
+        {
+            route.Add(TestGame.Cell(i, cj));
+            route.Add(TestGame.Cell(i, j));
+            (ci, cj) = (i, j);
+        }
+        route.Add(TestGame.Cell(ci, 10));
+        route.Add(new Vector2(0f, PlayerSetup.StartPosition.Y));
+        foreach (var p in route)
+        {
+            driver.DriveTo(p, maxSeconds: 40f);
+            if (p.Y != PlayerSetup.StartPosition.Y) Assert.True(Vector2.Distance(driver.At, p) < 0.12f, $"stuck at {driver.At} on the way to {p}");
+        }
+        Assert.Equal(Capacity, g.Player.collectedGemsAmount);
+        Assert.True(g.Player.capacityFullArrow!.activeSelf);
+        Assert.Equal(Capacity, g.Events.Count(e => e.StartsWith("Gem ")));
+
+        // Parked in the base zone, hands off: the load is banked into the level's gems.
+        driver.Let();
+        for (int i = 0; i < 400 && g.Count("SwitchToBase") == 0; i++) g.Step();
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        Assert.Equal(Capacity, g.Data.nGems);
+        Assert.Equal($"GemsAmountChanged {Capacity}", g.Events.Last(e => e.StartsWith("GemsAmountChanged")));
+        Assert.Equal(0, g.Player.collectedGemsAmount);
+        Assert.False(g.Player.capacityFullArrow.activeSelf);
+        Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
+
+        Assert.Contains("health = 1", g.Log);
+        Assert.Contains("<color='white'>GameMotor.SetState</color>: PLAYING", g.Log);
+        Assert.Equal(0, g.Host.Runtime.Log.ExceptionCount);
+    }
+
+    /// <summary>The gems cheapest to reach from the shaft, in the order the route visits them.</summary>
+    static List<(int i, int j)> NearestGems(TestGame g, int count)
+    {
+        var cells = g.Gems().Select(c => c.transform.position)
+            .Select(p => ((int)MathF.Round((-2f - p.Y) / 3f), (int)MathF.Round((p.X + 30f) / 3f)))
+            .Where(c => c.Item1 >= 2 && c.Item1 <= 9)
+            .ToList();
+        var chosen = new List<(int, int)>();
+        var (ci, cj) = (1, 10);
+        for (int k = 0; k < count; k++)
+        {
+            var next = cells.OrderBy(c => Math.Abs(c.Item1 - ci) + Math.Abs(c.Item2 - cj)).First();
+            cells.Remove(next);
+            chosen.Add(next);
+            (ci, cj) = next;
+        }
+        return chosen;
+    }
+
+    /// <summary>Plays the stick: a mouse drag that keeps the digger on the grid's lines, or the arrow keys.</summary>
+    sealed class Driver
+    {
+        readonly TestGame _g;
+        readonly bool _keys;
+        bool _down;
+        Key _h = Key.None, _v = Key.None;
+
+        public Driver(TestGame g, bool keys) { _g = g; _keys = keys; }
+
+        public Vector2 At => new(_g.Root.position.X, _g.Root.position.Y);
+
+        public void Hold(Vector2 push)
+        {
+            if (_keys)
+            {
+                SetKey(ref _h, push.X > 0.5f ? Key.Right : push.X < -0.5f ? Key.Left : Key.None);
+                SetKey(ref _v, push.Y > 0.5f ? Key.Up : push.Y < -0.5f ? Key.Down : Key.None);
+                return;
+            }
+            if (!_down)
+            {
+                _g.Input.PointerDown(TestGame.StickOrigin.X, TestGame.StickOrigin.Y);
+                _g.Step();
+                _down = true;
+            }
+            _g.Push(push.X, push.Y);
+        }
+
+        public void Let()
+        {
+            if (_keys) { SetKey(ref _h, Key.None); SetKey(ref _v, Key.None); return; }
+            if (_down) _g.Release();
+            _down = false;
+        }
+
+        void SetKey(ref Key held, Key want)
+        {
+            if (held == want) return;
+            if (held != Key.None) _g.Input.KeyUp(held);
+            if (want != Key.None) _g.Input.KeyDown(want);
+            held = want;
+        }
+
+        /// <summary>Drives along one axis to the point, steering back onto the line it follows.</summary>
+        public void DriveTo(Vector2 target, float maxSeconds)
+        {
+            int frames = (int)(maxSeconds / TestGame.Dt);
+            for (int f = 0; f < frames && _g.Player.canControlDigger; f++)
+            {
+                var d = target - At;
+                if (MathF.Abs(d.X) < 0.08f && MathF.Abs(d.Y) < 0.08f) break;
+                bool alongX = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+                float main = alongX ? d.X : d.Y, across = alongX ? d.Y : d.X;
+                if (_keys)
+                {
+                    // Keys drive exactly along an axis; a step is 4/60 of a unit, so stop within half of one.
+                    float k = MathF.Abs(main) > 0.034f ? MathF.Sign(main) : 0f;
+                    Hold(alongX ? new Vector2(k, 0f) : new Vector2(0f, k));
+                    if (k == 0f) break;
+                }
+                else
+                {
+                    float push = MathF.Sign(main) * MathX.Clamp01(MathF.Abs(main) * 2f + 0.2f);
+                    // A touch of sideways push keeps the drill facing the way it goes and pulls it back on line.
+                    float side = Math.Clamp(across * 2f, -0.3f, 0.3f);
+                    if (MathF.Abs(side) < 0.02f) side = side < 0f ? -0.02f : 0.02f;
+                    Hold(alongX ? new Vector2(push, side) : new Vector2(side, push));
+                }
+                _g.Step();
+            }
+            Let();
+            _g.Step();
+        }
+    }
+}

@@ -1,0 +1,113 @@
+namespace Tolvane.Tests.Game.Scene;
+
+public class ContentTests : IDisposable
+{
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "tolvane-content-" + Guid.NewGuid().ToString("N"));
+
+    public ContentTests()
+    {
+        Directory.CreateDirectory(_folder);
+        foreach (var f in Directory.GetFiles(ContentLoader.DefaultFolder)) File.Copy(f, Path.Combine(_folder, Path.GetFileName(f)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+
+    void Edit(string file, string from, string to)
+    {
+        string path = Path.Combine(_folder, file);
+        string text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+    }
+
+    [Fact]
+    public void The_authored_content_loads_and_keeps_every_rule()
+    {
+        var c = ContentLoader.Load(ContentLoader.DefaultFolder);
+        Assert.True(c.Themes.Length >= 3);
+        Assert.All(c.Themes, t =>
+        {
+            Assert.True(t.acolSkyboxColors.Length >= 2);
+            Assert.True(t.acolCollectibleRimColors.Length >= t.acolCollectibleMainColors.Length);
+            Assert.All(t.acolSkyboxColors, col => Assert.Equal(255, col.a));
+        });
+        foreach (var (layer, _) in ContentLoader.PoolKeys)
+            Assert.Contains(c.PoolGroups, g => g.strLayerName == layer && g.bExpandableList);
+        Assert.True(c.Tuning.SkyGradient.Length >= 3);
+    }
+
+    [Theory]
+    [InlineData("themes.json", "\"acolSkyboxColors\": [\"#8ECAE6\", \"#A8DADC\", \"#BDE0FE\"]", "\"acolSkyboxColors\": [\"#8ECAE6\"]",
+        "themes[0].acolSkyboxColors", "at least 2")]
+    [InlineData("themes.json", "\"acolCollectibleRimColors\": [\"#90E0EF\", \"#FF8FC7\", \"#FFF3B0\", \"#C77DFF\"]", "\"acolCollectibleRimColors\": [\"#90E0EF\"]",
+        "themes[0].acolCollectibleRimColors", "same index")]
+    [InlineData("themes.json", "\"#7FB069\", \"#8DB580\"", "\"#7FB069\", \"green\"",
+        "themes[0].acolGroundColors[1]", "#RRGGBB")]
+    [InlineData("pool.json", "\"goToBePooled\": [\"PlaneEnemy\", \"ParachuteEnemy\", \"BombEnemy\", \"BasicEnemy\"]", "\"goToBePooled\": [\"PlaneEnemy\", \"ParachuteEnemy\", \"BombEnemy\"]",
+        "groups[6].goToBePooled", "tagged \"BasicEnemy\"")]
+    [InlineData("pool.json", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 16, \"bExpandableList\": true", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 16, \"bExpandableList\": false",
+        "groups", "no expandable group has strLayerName \"Cannonball\"")]
+    [InlineData("pool.json", "\"goToBePooled\": [\"Gem\"]", "\"goToBePooled\": [\"Cannonball\"]",
+        "groups[4].goToBePooled[0]", "carries layer \"Cannonball\"")]
+    [InlineData("pool.json", "\"nCount\": 180", "\"nCount\": -1",
+        "groups[0].nCount", "from 0 to")]
+    [InlineData("tuning.json", "\"DeathFX\": 1.0", "\"DeathFX\": 0",
+        "fDestroyAfterSecs.DeathFX", "above 0")]
+    [InlineData("tuning.json", "\"analytics\": { \"bIsEnabled\": true }", "\"analytics\": { \"bIsEnabled\": \"yes\" }",
+        "analytics.bIsEnabled", "true or false")]
+    [InlineData("tuning.json", "{ \"time\": 0.42, \"color\": \"#EEF2F5\" },", "",
+        "skyGradient", "key 2")]
+    [InlineData("tuning.json", "\"material\": \"ground\" },", "\"materia\": \"ground\" },",
+        "environment[0].materia", "unknown field")]
+    public void A_broken_rule_names_the_file_the_field_and_the_rule(string file, string from, string to, string field, string rule)
+    {
+        Edit(file, from, to);
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal(file, e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(rule, e.Rule);
+        Assert.Contains(file, e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void Missing_and_malformed_files_are_named()
+    {
+        File.Delete(Path.Combine(_folder, "pool.json"));
+        var missing = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal(("pool.json", "(whole file)"), (missing.File, missing.Field));
+        Assert.Contains("missing", missing.Rule);
+
+        File.WriteAllText(Path.Combine(_folder, "themes.json"), "{\n  \"themes\": [\n    { \"strName\": \"x\" ,, }\n  ]\n}");
+        var bad = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal("themes.json", bad.File);
+        Assert.StartsWith("line 3, position", bad.Field);
+        Assert.Contains("not valid JSON", bad.Rule);
+    }
+
+    [Fact]
+    public void Bad_content_stops_the_start_before_the_save_is_touched()
+    {
+        string data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        string prefsPath = Path.Combine(data, Tolvane.Engine.PreferenceStore.FileName);
+        var before = new Tolvane.Engine.PreferenceStore(prefsPath);
+        before.SetInt("GemsCount", 12);
+        before.Save();
+        string saved = File.ReadAllText(prefsPath);
+        Edit("themes.json", "\"acolObstacleColors\": [\"#9A8C98\", \"#A3A380\", \"#8D99AE\"]", "\"acolObstacleColors\": []");
+
+        var log = new Tolvane.Engine.Log();
+        var rt = new Tolvane.Engine.Runtime(log, new Tolvane.Engine.PreferenceStore(prefsPath, log)) { DataFolder = data };
+        var host = new Tolvane.Engine.HeadlessHost(rt);
+        var e = Assert.Throws<ContentException>(() => host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = _folder })));
+        Assert.Equal(("themes.json", "themes[0].acolObstacleColors"), (e.File, e.Field));
+        Assert.Empty(host.Scene!.Objects);
+        host.Step(1f / 60f);
+        Assert.Equal(saved, File.ReadAllText(prefsPath));
+        Assert.Equal(new[] { prefsPath }, Directory.GetFiles(data));
+    }
+}
