@@ -30,8 +30,8 @@ public static class UiDrawer
         public int[] LineStarts = new int[4];
         public float[] Widths = new float[4];
         public int Lines;
-        public float LaidSize = -1f, LaidWidth = -1f;
-        public uint LaidFont;
+        public float LaidSize = -1f, LaidWidth = -1f, NominalSize = -1f;
+        public uint LaidFont, NominalFont;
         public bool LaidWrap;
     }
 
@@ -502,15 +502,34 @@ public static class UiDrawer
         if (c.A == 0 || t.text.Length == 0) return;
         float size = t.fontSize * k;
         if (size < 1f) return;
-        var font = fonts.ForSize(size);
         var cache = Texts.GetValue(t, static _ => new TextCache());
         if (cache.Version != t.Version) Prepare(cache, t);
 
-        bool builtIn = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
-        // The built-in pixel font needs a tenth of its size between letters; TTF glyphs carry their own advance.
-        float spacing = builtIn ? size / 10f : size / 50f;
-        if (cache.LaidSize != size || cache.LaidFont != font.Texture.Id || cache.LaidWrap != t.wrap || (t.wrap && cache.LaidWidth != r.Width))
+        // A text that shrinks to fit is laid out at its own size once, then again at the size that fits.
+        var font = fonts.ForSize(size);
+        float spacing = Spacing(font, size);
+        bool stale = cache.NominalSize != size || cache.LaidWrap != t.wrap || cache.NominalFont != font.Texture.Id
+                     || ((t.wrap || t.shrinkToFit) && cache.LaidWidth != r.Width);
+        if (stale)
+        {
             Layout(cache, font, size, spacing, t.wrap, r.Width);
+            cache.NominalSize = size;
+            cache.NominalFont = font.Texture.Id;
+            if (t.shrinkToFit && !t.wrap)
+            {
+                float widest = 0f;
+                for (int i = 0; i < cache.Lines; i++) widest = MathF.Max(widest, cache.Widths[i]);
+                if (widest > r.Width && widest > 0f)
+                {
+                    float fit = size * r.Width / widest;
+                    var small = fonts.ForSize(fit);
+                    Layout(cache, small, fit, Spacing(small, fit), false, r.Width);
+                }
+            }
+        }
+        size = cache.LaidSize;
+        font = fonts.ForSize(size);
+        spacing = Spacing(font, size);
 
         float lineHeight = size * 1.15f;
         float block = lineHeight * (cache.Lines - 1) + size;
@@ -559,6 +578,9 @@ public static class UiDrawer
         }
     }
 
+    // The built-in pixel font needs a tenth of its size between letters; TTF glyphs carry their own advance.
+    static float Spacing(Font font, float size) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : size / 50f;
+
     // The text as UTF-8, zero-terminated; line breaks are found when it is laid out.
     static void Prepare(TextCache cache, UiText t)
     {
@@ -571,6 +593,7 @@ public static class UiDrawer
         cache.Length = n;
         cache.Version = t.Version;
         cache.LaidSize = -1f;
+        cache.NominalSize = -1f;
     }
 
     // Splits the text into lines, each ended by a zero so it can be handed to raylib as it stands: at every

@@ -22,6 +22,8 @@ public sealed class UiText : UiGraphic
     public UiTextAlignment alignment = UiTextAlignment.MiddleCenter;
     /// <summary>Break lines at spaces to stay inside the rectangle's width.</summary>
     public bool wrap;
+    /// <summary>Draw smaller when the longest line would not fit the rectangle's width (a counter that grows).</summary>
+    public bool shrinkToFit;
     /// <summary>A dark rim around the glyphs, <see cref="outlineWidth"/> reference pixels wide (none when clear or 0).</summary>
     public Color outlineColor = Color.clear;
     public float outlineWidth;

@@ -121,26 +121,28 @@ public static class UiSetup
     static void BuildTopBar(UiParts ui, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlayTop;
-        var size = new Vector2(150f, 62f);
+        var size = new Vector2(142f, 62f);
         (c.gemsText, c.gemAnimator) = Counter(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, UiParts.TopLeft, new Vector2(Margin, Margin), ViewPlayController.strGemAnim, size);
         (c.coinsText, c.coinAnimator) = Counter(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, UiParts.TopRight, new Vector2(-Margin, Margin), ViewPlayController.strCoinAnim, size);
 
         // The level from → to, with the progress bar between the two.
-        var level = ui.Group("LevelProgress", t, UiParts.Top, new Vector2(196f, 52f), new Vector2(0f, Margin + 5f));
-        var from = ui.Image("LevelFromBadge", level.transform, UiParts.Left, new Vector2(52f), UiPalette.Accent, shape: UiShape.Circle);
+        var level = ui.Group("LevelProgress", t, UiParts.Top, new Vector2(184f, 50f), new Vector2(0f, Margin + 6f));
+        var from = ui.Image("LevelFromBadge", level.transform, UiParts.Left, new Vector2(50f), UiPalette.Accent, shape: UiShape.Circle);
         from.borderColor = UiPalette.PanelBorder;
         from.borderWidth = 3f;
-        c.textLevelFrom = ui.Text("LevelFrom", from.transform, "1", 26f, UiParts.Center, new Vector2(52f), UiPalette.TextDark);
-        var bar = ui.Add<UiSlider>("LevelProgressBar", level.transform, UiParts.Center, new Vector2(100f, 18f));
+        c.textLevelFrom = ui.Text("LevelFrom", from.transform, "1", 26f, UiParts.Center, new Vector2(44f), UiPalette.TextDark);
+        c.textLevelFrom.shrinkToFit = true;
+        var bar = ui.Add<UiSlider>("LevelProgressBar", level.transform, UiParts.Center, new Vector2(92f, 18f));
         bar.backgroundColor = UiPalette.Track;
         bar.fillColor = UiPalette.Accent;
         bar.cornerRadius = 9f;
         bar.fillPadding = 3f;
         c.sliderLevelProgress = bar;
-        var to = ui.Image("LevelToBadge", level.transform, UiParts.Right, new Vector2(52f), UiPalette.Round, shape: UiShape.Circle);
+        var to = ui.Image("LevelToBadge", level.transform, UiParts.Right, new Vector2(50f), UiPalette.Round, shape: UiShape.Circle);
         to.borderColor = UiPalette.PanelBorder;
         to.borderWidth = 3f;
-        c.textLevelTo = ui.Text("LevelTo", to.transform, "2", 26f, UiParts.Center, new Vector2(52f), UiPalette.Text);
+        c.textLevelTo = ui.Text("LevelTo", to.transform, "2", 26f, UiParts.Center, new Vector2(44f), UiPalette.Text);
+        c.textLevelTo.shrinkToFit = true;
     }
 
     static (UiText text, Animator animator) Counter(UiParts ui, Transform parent, string name, string icon, Color accent, Vector2 corner, Vector2 offset, string trigger, Vector2 size)
@@ -152,6 +154,7 @@ public static class UiSetup
         ic.shadowOffset = new Vector2(0f, 3f);
         var text = ui.Text(name + "Text", pill.transform, "0", 36f, left ? UiParts.Left : UiParts.Right, new Vector2(size.X - 68f, size.Y),
                            UiPalette.Text, new Vector2(left ? 62f : -62f, 0f), left ? UiTextAlignment.MiddleLeft : UiTextAlignment.MiddleRight, UiParts.HudOutline);
+        text.shrinkToFit = true;
         var animator = pill.AddComponent<Animator>();
         animator.useUnscaledTime = true;
         animator.AddAnimation(new PopAnimation(pill.transform, trigger, 1.2f, 0.22f));
@@ -222,8 +225,9 @@ public static class UiSetup
             ui.Sort = SortPlay - 10;
             if (pad)
             {
-                var label = ui.Text("ZoneText" + i, t, names[i], 24f, UiParts.TopLeft, new Vector2(160f, 36f), UiPalette.Text, pivot: UiParts.Center, outline: UiParts.HudOutline);
-                Pin(label, zone, new Vector3(0f, -0.5f, -0.6f), Vector2.Zero);
+                // On the base's front edge, under the pad.
+                var label = ui.Text("ZoneText" + i, t, names[i], 19f, UiParts.TopLeft, new Vector2(110f, 30f), UiPalette.Text, pivot: UiParts.Center, outline: 2.5f);
+                Pin(label, zone, new Vector3(0f, -1f, -1.85f), Vector2.Zero);
                 labels.Add(label);
             }
 
@@ -232,7 +236,8 @@ public static class UiSetup
             var ring = ui.Image("ZoneIndicator" + i, t, UiParts.TopLeft, new Vector2(76f), colour, shape: UiShape.Circle, pivot: UiParts.Center);
             ring.fillMethod = UiFillMethod.Radial360;
             ring.fillAmount = 0f;
-            Pin(ring, zone, pad ? new Vector3(0f, 3.9f, 0f) : new Vector3(0f, 0f, -1.2f), Vector2.Zero);
+            // Where the pad's floating sign is: the sign turns into a ring that fills.
+            Pin(ring, zone, pad ? new Vector3(0f, 1.72f, 0f) : new Vector3(0f, 1.7f, -0.2f), Vector2.Zero);
             ui.Sort = SortPlay - 6;
             ui.Image("ZoneIndicatorBack" + i, ring.transform, UiParts.Center, new Vector2(86f), UiPalette.Pill, shape: UiShape.Circle);
             ui.Sort = SortPlay - 4;
@@ -243,10 +248,10 @@ public static class UiSetup
 
             if (!pad) continue;
             ui.Sort = SortPlay - 3;
-            var arrow = ui.Icon("OnboardingArrow" + i, t, UiIcons.ArrowDown, UiParts.TopLeft, 88f, UiPalette.Accent, pivot: UiParts.Bottom);
+            var arrow = ui.Icon("OnboardingArrow" + i, t, UiIcons.ArrowDown, UiParts.TopLeft, 76f, UiPalette.Accent, pivot: UiParts.Bottom);
             arrow.shadowColor = UiPalette.Outline;
             arrow.shadowOffset = new Vector2(0f, 4f);
-            var pin = Pin(arrow, zone, new Vector3(0f, 4.6f, 0f), Vector2.Zero);
+            var pin = Pin(arrow, zone, new Vector3(0f, 2.3f, 0f), Vector2.Zero);
             pin.bobAmplitude = 12f;
             pin.bobFrequency = 1f;
             arrow.gameObject.SetActive(false);

@@ -148,6 +148,19 @@ public sealed class TestGame : IDisposable
 
     public void Release() => Input.PointerUp();
 
+    /// <summary>A point on the open scene above the stick's area, where no control of the interface lies.</summary>
+    public static readonly Vector2 OpenScene = new(270f, 215f);
+
+    /// <summary>A tap (press, a frame, release, a frame) at a window point: on the open scene by default, which closes the upgrade panel.</summary>
+    public void Tap(Vector2? at = null)
+    {
+        var p = at ?? OpenScene;
+        Input.PointerDown(p.X, p.Y);
+        Step();
+        Input.PointerUp();
+        Step();
+    }
+
     /// <summary>Walks with the arrow key until the body's x passes <paramref name="x"/>.</summary>
     public void WalkTo(float x, int maxFrames = 600)
     {
