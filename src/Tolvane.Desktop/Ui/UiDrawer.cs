@@ -287,21 +287,26 @@ public static class UiDrawer
             }
             case UiIcons.Hand:
             {
-                // A pointing hand: the raised finger, the fist below it and a cuff.
-                Raylib.DrawRectangleRounded(new Rectangle(P(0.38f, 0.06f), s * 0.2f, s * 0.5f), 1f, 8, c);
-                Raylib.DrawRectangleRounded(new Rectangle(P(0.22f, 0.4f), s * 0.56f, s * 0.4f), 0.55f, 8, c);
-                Raylib.DrawRectangleRounded(new Rectangle(P(0.16f, 0.45f), s * 0.16f, s * 0.24f), 1f, 6, c);
-                Raylib.DrawRectangleRounded(new Rectangle(P(0.28f, 0.8f), s * 0.44f, s * 0.14f), 0.4f, 4, Darker(c, 0.25f));
+                // A hand pointing up: the raised finger, the fist with its folded knuckles, the thumb, the cuff.
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.36f, 0.04f), s * 0.17f, s * 0.52f), 1f, 8, c);
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.3f, 0.4f), s * 0.5f, s * 0.4f), 0.5f, 8, c);
+                Raylib.DrawCircleV(P(0.6f, 0.42f), s * 0.085f, c);
+                Raylib.DrawCircleV(P(0.73f, 0.46f), s * 0.08f, c);
+                Raylib.DrawRectanglePro(new Rectangle(P(0.34f, 0.6f).X, P(0.34f, 0.6f).Y, s * 0.3f, s * 0.14f), new Vector2(s * 0.28f, s * 0.07f), 35f, c);
+                var crease = Darker(c, 0.3f);
+                Raylib.DrawLineEx(P(0.53f, 0.42f), P(0.53f, 0.54f), s * 0.035f, crease);
+                Raylib.DrawLineEx(P(0.66f, 0.47f), P(0.66f, 0.58f), s * 0.035f, crease);
+                Raylib.DrawRectangleRounded(new Rectangle(P(0.34f, 0.8f), s * 0.42f, s * 0.16f), 0.3f, 4, Darker(c, 0.2f));
                 return true;
             }
             case UiIcons.Gear:
             {
                 for (int i = 0; i < 8; i++)
                 {
-                    var tooth = new Rectangle(centre.X, centre.Y, s * 0.17f, s * 0.86f);
-                    Raylib.DrawRectanglePro(tooth, new Vector2(s * 0.085f, s * 0.43f), i * 22.5f, c);
+                    var tooth = new Rectangle(centre.X, centre.Y, s * 0.17f, s * 0.2f);
+                    Raylib.DrawRectanglePro(tooth, new Vector2(s * 0.085f, s * 0.47f), i * 45f, c);
                 }
-                Raylib.DrawRing(centre, s * 0.14f, s * 0.36f, 0f, 360f, 36, c);
+                Raylib.DrawRing(centre, s * 0.15f, s * 0.36f, 0f, 360f, 36, c);
                 return true;
             }
             case UiIcons.Music:

@@ -78,12 +78,13 @@ public static class UiSetup
         title.shadowOffset = new Vector2(0f, 7f);
         ui.Text("Tagline", t, UiStrings.Tagline, 26f, UiParts.Top, new Vector2(500f, 40f), UiPalette.Text, new Vector2(0f, 292f), outline: UiParts.HudOutline);
 
-        var play = ui.LabelButton("PlayButton", t, UiStrings.Play, 54f, UiParts.Bottom, new Vector2(340f, 124f), UiPalette.Go, c.OnButtonPlayClick,
+        var play = ui.LabelButton(UiNames.MainPlay, t, UiStrings.Play, 54f, UiParts.Bottom, new Vector2(340f, 124f), UiPalette.Go, c.OnButtonPlayClick,
                                   new Vector2(0f, -190f), UiIcons.Play);
         play.cornerRadius = 34f;
         play.depth = 12f;
-        ui.RoundButton("SettingsButton", t, UiIcons.Gear, UiParts.TopRight, new Vector2(-Margin, Margin), UiPalette.Round, c.OnButtonSettingsClick);
-        ui.RoundButton("QuitButton", t, UiIcons.Power, UiParts.TopRight, new Vector2(-Margin - 104f, Margin), UiPalette.Round, c.OnButtonQuitClick);
+        c.levelText = ui.Text("MainLevel", t, UiStrings.Level + "1", 30f, UiParts.Bottom, new Vector2(300f, 44f), UiPalette.Text, new Vector2(0f, -136f), outline: UiParts.HudOutline);
+        ui.RoundButton(UiNames.MainSettings, t, UiIcons.Gear, UiParts.TopRight, new Vector2(-Margin, Margin), UiPalette.Round, c.OnButtonSettingsClick);
+        ui.RoundButton(UiNames.MainQuit, t, UiIcons.Power, UiParts.TopRight, new Vector2(-Margin - 104f, Margin), UiPalette.Round, c.OnButtonQuitClick);
         return c;
     }
 
@@ -108,8 +109,8 @@ public static class UiSetup
         BuildCenterColumn(ui, c, t);
 
         ui.Sort = SortPlay;
-        ui.RoundButton("ExitButton", t, UiIcons.Home, UiParts.TopLeft, new Vector2(Margin, 104f), UiPalette.Round, c.OnButtonExitClick);
-        ui.RoundButton("PauseButton", t, UiIcons.Pause, UiParts.TopRight, new Vector2(-Margin, 104f), UiPalette.Round, c.OnButtonPauseClick);
+        ui.RoundButton(UiNames.HudExit, t, UiIcons.Home, UiParts.TopLeft, new Vector2(Margin, 104f), UiPalette.Round, c.OnButtonExitClick);
+        ui.RoundButton(UiNames.HudPause, t, UiIcons.Pause, UiParts.TopRight, new Vector2(-Margin, 104f), UiPalette.Round, c.OnButtonPauseClick);
 
         BuildControlsHelpers(ui, c, t);
         BuildUpgradePanel(ui, c, t);
@@ -248,11 +249,11 @@ public static class UiSetup
 
             if (!pad) continue;
             ui.Sort = SortPlay - 3;
-            var arrow = ui.Icon("OnboardingArrow" + i, t, UiIcons.ArrowDown, UiParts.TopLeft, 76f, UiPalette.Accent, pivot: UiParts.Bottom);
+            var arrow = ui.Icon("OnboardingArrow" + i, t, UiIcons.ArrowDown, UiParts.TopLeft, 66f, UiPalette.Accent, pivot: UiParts.Bottom);
             arrow.shadowColor = UiPalette.Outline;
             arrow.shadowOffset = new Vector2(0f, 4f);
-            var pin = Pin(arrow, zone, new Vector3(0f, 2.3f, 0f), Vector2.Zero);
-            pin.bobAmplitude = 12f;
+            var pin = Pin(arrow, zone, new Vector3(0f, 2.15f, 0f), Vector2.Zero);
+            pin.bobAmplitude = 9f;
             pin.bobFrequency = 1f;
             arrow.gameObject.SetActive(false);
             arrows[i] = arrow;
@@ -288,14 +289,14 @@ public static class UiSetup
     {
         ui.Sort = SortPlay;
         var helpers = ui.Pill("ControlsHelpers", t, UiParts.Bottom, new Vector2(440f, 120f), new Vector2(0f, -120f));
-        var hand = ui.Icon("ControlsHand", helpers.transform, UiIcons.Hand, UiParts.Left, 72f, UiPalette.Text, new Vector2(36f, 0f));
+        var hand = ui.Icon("ControlsHand", helpers.transform, UiIcons.Hand, UiParts.Left, 64f, UiPalette.Text, new Vector2(22f, 0f));
         var sway = hand.AddComponent<UiBob>();
-        sway.travel = new Vector2(16f, 0f);
+        sway.travel = new Vector2(12f, 0f);
         sway.frequency = 0.8f;
-        ui.Text("ControlsText", helpers.transform, UiStrings.ControlsHint, 28f, UiParts.Right, new Vector2(320f, 44f), UiPalette.Text,
-                new Vector2(-20f, -14f), outline: 2f);
-        ui.Text("ControlsKeys", helpers.transform, UiStrings.ControlsKeysHint, 22f, UiParts.Right, new Vector2(320f, 34f), UiPalette.Accent,
-                new Vector2(-20f, 24f), outline: 2f);
+        ui.Text("ControlsText", helpers.transform, UiStrings.ControlsHint, 27f, UiParts.Right, new Vector2(304f, 44f), UiPalette.Text,
+                new Vector2(-18f, -14f), outline: 2f);
+        ui.Text("ControlsKeys", helpers.transform, UiStrings.ControlsKeysHint, 22f, UiParts.Right, new Vector2(304f, 34f), UiPalette.Accent,
+                new Vector2(-18f, 24f), outline: 2f);
         c.goControlsHelpers = helpers.gameObject;
         helpers.gameObject.SetActive(false);
     }
@@ -370,10 +371,10 @@ public static class UiSetup
 
         // What both panels show, drawn over whichever is up.
         ui.Sort = SortFinishTop;
-        c.levelText = ui.Text("FinishLevel", t, UiStrings.Level + "1", 34f, UiParts.Center, new Vector2(400f, 50f), UiPalette.PanelHeader, new Vector2(0f, -110f));
-        c.gemsText = FinishAmount(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, -40f);
-        c.coinsText = FinishAmount(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, 40f);
-        var play = ui.Button("FinishPlayButton", t, UiParts.Bottom, new Vector2(340f, 120f), UiPalette.Go, c.OnButtonPlayClick, new Vector2(0f, -200f), corner: 34f, depth: 12f);
+        c.levelText = ui.Text("FinishLevel", t, UiStrings.Level + "1", 38f, UiParts.Center, new Vector2(400f, 54f), UiPalette.PanelHeader, new Vector2(0f, -196f));
+        c.gemsText = FinishAmount(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, -112f);
+        c.coinsText = FinishAmount(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, -30f);
+        var play = ui.Button(UiNames.FinishPlay, t, UiParts.Bottom, new Vector2(340f, 120f), UiPalette.Go, c.OnButtonPlayClick, new Vector2(0f, -200f), corner: 34f, depth: 12f);
         c.playButtonText = ui.Text("FinishPlayLabel", play.transform, UiStrings.NextLevel, 46f, UiParts.Center, new Vector2(320f, 120f), UiPalette.Text, outline: 2f);
         ui.Text("FinishEnter", t, UiStrings.PressEnter, 22f, UiParts.Bottom, new Vector2(400f, 34f), UiPalette.Text, new Vector2(0f, -150f), outline: 2f);
         return c;
@@ -382,7 +383,7 @@ public static class UiSetup
     static UiImage FinishPanel(UiParts ui, Transform parent, string name, string title, Color ribbon, string icon)
     {
         ui.Sort = SortFinish;
-        var card = ui.Card(name + "PanelScreen", parent, new Vector2(460f, 420f), new Vector2(0f, -90f));
+        var card = ui.Card(name + "PanelScreen", parent, new Vector2(460f, 350f), new Vector2(0f, -125f));
         var head = ui.Image(name + "Ribbon", card.transform, UiParts.Top, new Vector2(420f, 86f), ribbon, new Vector2(0f, -30f), corner: 26f);
         head.depth = 8f;
         head.shadowColor = UiPalette.Shadow;
@@ -418,12 +419,12 @@ public static class UiSetup
         var card = ui.Card("SettingsCard", t, new Vector2(470f, 560f));
         var ct = card.transform;
         ui.Text("SettingsTitle", ct, UiStrings.Settings, 44f, UiParts.Top, new Vector2(360f, 60f), UiPalette.PanelHeader, new Vector2(0f, 22f));
-        ui.RoundButton("SettingsClose", ct, UiIcons.Close, UiParts.TopRight, new Vector2(-12f, 8f), UiPalette.Warn, c.OnButtonSettingsClick, 76f);
+        ui.RoundButton(UiNames.SettingsClose, ct, UiIcons.Close, UiParts.TopRight, new Vector2(-12f, 8f), UiPalette.Warn, c.OnButtonSettingsClick, 76f);
 
         c.musicSwitch = Switch(ui, ct, UiStrings.Music, UiIcons.Music, 104f, c.OnButtonMusicClick);
         c.sfxSwitch = Switch(ui, ct, UiStrings.Sound, UiIcons.Sound, 204f, c.OnButtonSFXClick);
         c.hapticsSwitch = Switch(ui, ct, UiStrings.Vibration, UiIcons.Vibrate, 304f, c.OnButtonHapticsClick);
-        ui.LabelButton("InfoButton", ct, UiStrings.Info, 34f, UiParts.Bottom, new Vector2(240f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -40f), UiIcons.Info);
+        ui.LabelButton(UiNames.SettingsInfo, ct, UiStrings.Info, 34f, UiParts.Bottom, new Vector2(240f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -40f), UiIcons.Info);
 
         // How to play and the version, over the switches until it is closed again.
         ui.Sort = SortSettingsInfo;
@@ -434,7 +435,7 @@ public static class UiSetup
                                UiTextAlignment.UpperLeft);
         controls.wrap = true;
         ui.Text("InfoVersion", it, UiStrings.Version + VersionText(), 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
-        ui.LabelButton("InfoBack", it, UiStrings.Back, 32f, UiParts.Bottom, new Vector2(220f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -28f), UiIcons.ArrowLeft);
+        ui.LabelButton(UiNames.InfoBack, it, UiStrings.Back, 32f, UiParts.Bottom, new Vector2(220f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -28f), UiIcons.ArrowLeft);
         c.infoPanel = info.gameObject;
         info.gameObject.SetActive(false);
         return c;
@@ -480,10 +481,10 @@ public static class UiSetup
         var ct = card.transform;
         ui.Text("PauseTitle", ct, UiStrings.Paused, 52f, UiParts.Top, new Vector2(380f, 70f), UiPalette.PanelHeader, new Vector2(0f, 26f));
         var size = new Vector2(320f, 88f);
-        ui.LabelButton("ResumeButton", ct, UiStrings.Resume, 38f, UiParts.Top, new Vector2(320f, 100f), UiPalette.Go, c.OnButtonResumeClick, new Vector2(0f, 118f), UiIcons.Play);
-        ui.LabelButton("PauseSettingsButton", ct, UiStrings.Settings, 30f, UiParts.Top, size, UiPalette.Blue, c.OnButtonSettingsClick, new Vector2(0f, 240f), UiIcons.Gear);
-        ui.LabelButton("PauseExitButton", ct, UiStrings.ExitLevel, 30f, UiParts.Top, size, UiPalette.Neutral, c.OnButtonExitClick, new Vector2(0f, 344f), UiIcons.Home);
-        ui.LabelButton("PauseQuitButton", ct, UiStrings.Quit, 30f, UiParts.Top, size, UiPalette.Warn, c.OnButtonQuitClick, new Vector2(0f, 448f), UiIcons.Power);
+        ui.LabelButton(UiNames.PauseResume, ct, UiStrings.Resume, 38f, UiParts.Top, new Vector2(320f, 100f), UiPalette.Go, c.OnButtonResumeClick, new Vector2(0f, 118f), UiIcons.Play);
+        ui.LabelButton(UiNames.PauseSettings, ct, UiStrings.Settings, 30f, UiParts.Top, size, UiPalette.Blue, c.OnButtonSettingsClick, new Vector2(0f, 240f), UiIcons.Gear);
+        ui.LabelButton(UiNames.PauseExit, ct, UiStrings.ExitLevel, 30f, UiParts.Top, size, UiPalette.Neutral, c.OnButtonExitClick, new Vector2(0f, 344f), UiIcons.Home);
+        ui.LabelButton(UiNames.PauseQuit, ct, UiStrings.Quit, 30f, UiParts.Top, size, UiPalette.Warn, c.OnButtonQuitClick, new Vector2(0f, 448f), UiIcons.Power);
         return c;
     }
 

@@ -10,9 +10,12 @@ public sealed class ViewMainController : Component
 {
     public UiView view = null!;
     public ScreenName screenName = ScreenName.MainMenu;
+    /// <summary>The level the play button starts.</summary>
+    public UiText? levelText;
 
     public void OnVisibilityChanged(float f)
     {
+        if (levelText != null && view.isVisible) levelText.text = UiStrings.Level + UiNumbers.Text(LevelManager.Instance.datas.nLevelNumber);
         if (f == 1f && view.visibility == UiViewVisibility.Visible) OnShow();
         else if (f == 0f && view.visibility == UiViewVisibility.NotVisible) OnHide();
     }

@@ -148,6 +148,28 @@ public sealed class TestGame : IDisposable
 
     public void Release() => Input.PointerUp();
 
+    // ---- the interface ----
+
+    public UIManager Ui => UIManager.Instance;
+    public ViewPlayController Hud => Scene.FindFirst<ViewPlayController>()!;
+    public ViewFinishController Finish => Scene.FindFirst<ViewFinishController>()!;
+    public ViewPauseController Pause => Scene.FindFirst<ViewPauseController>()!;
+    public ViewSettingsController Settings => Scene.FindFirst<ViewSettingsController>()!;
+    public ViewMainController Main => Scene.FindFirst<ViewMainController>()!;
+
+    /// <summary>A button of the interface by its name (<see cref="UiNames"/>).</summary>
+    public UiButton Button(string name) => Scene.FindObject(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException("no button " + name);
+
+    /// <summary>Where an element is drawn in the window, its centre.</summary>
+    public Vector2 CentreOf(UiElement e)
+    {
+        Assert.True(e.Resolve(Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight, out var v), e.name + " is not shown");
+        return (v.Min + v.Max) * 0.5f;
+    }
+
+    /// <summary>A click with the mouse on the middle of an element, as drawn.</summary>
+    public void Click(UiElement e) => Tap(CentreOf(e));
+
     /// <summary>A point on the open scene above the stick's area, where no control of the interface lies.</summary>
     public static readonly Vector2 OpenScene = new(270f, 215f);
 
