@@ -2,7 +2,7 @@
 # Takes the screenshots of the interface by playing docs/screens.script in a window on a virtual display
 # (Debian packages xvfb and xdotool), one run per shot, each stopped at its frame:
 #
-#   bash docs/screens.sh                   540 x 960, into docs/shot-*.png
+#   bash docs/screens.sh                   540 x 960, into docs/shot-ui-*.png
 #   bash docs/screens.sh 1280x720 out/wide  another window size (the window is resized as it opens)
 #   SHOTS="won main" bash docs/screens.sh    only these shots
 set -euo pipefail
@@ -28,7 +28,7 @@ for shot in $shots; do
          --frames "$2" --screenshot "$3" >/dev/null &
     pid=$!
     if [ "$4" != 540x960 ]; then xdotool search --sync --name "^Tolvane$" windowsize "${4%x*}" "${4#*x}" >/dev/null; fi
-    wait $pid' "$game" "$data" "$frames" "$out/shot-$name.png" "$size"
+    wait $pid' "$game" "$data" "$frames" "$out/shot-ui-$name.png" "$size"
   rm -rf "$data"
-  echo "$out/shot-$name.png"
+  echo "$out/shot-ui-$name.png"
 done

@@ -14,7 +14,7 @@ namespace Tolvane.Bench;
 public static class DrawBench
 {
     public const string Name = "draw";
-    public const string About = "windowed frames, uncapped: clear only, first scene, + 700-block field, field seen whole; ms per frame median and p99";
+    public const string About = "windowed frames, uncapped: clear only, first scene, + 700-block field, field seen whole, the game with its HUD and without; ms per frame median and p99";
 
     public static int Run(string[] args)
     {
@@ -32,7 +32,7 @@ public static class DrawBench
                 case "--msaa": msaa = true; break;
                 case "--shots" when i + 1 < args.Length: shots = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"draw: unknown option '{args[i]}' (--frames N, --warmup N, --rounds N, --variant clear|first|field|field-whole, --msaa, --shots DIR)");
+                    Console.Error.WriteLine($"draw: unknown option '{args[i]}' (--frames N, --warmup N, --rounds N, --variant clear|first|field|field-whole|game-hud|game-bare, --msaa, --shots DIR)");
                     return 2;
             }
         }
@@ -49,6 +49,10 @@ public static class DrawBench
             ("first", rt => FirstScene.Build(rt)),
             ("field", rt => WithField(rt, whole: false)),
             ("field-whole", rt => WithField(rt, whole: true)),
+            // The game itself as it starts: the base, the field below and the play HUD with its first-play guidance.
+            ("game-hud", rt => GameScene.Build(rt, new GameSceneOptions { ContentFolder = BenchTools.FindContent() })),
+            // The same with every screen put away, so the two differ by the interface alone.
+            ("game-bare", rt => WithoutScreens(GameScene.Build(rt, new GameSceneOptions { ContentFolder = BenchTools.FindContent() }))),
         };
 
         var log = new Log();
@@ -92,6 +96,12 @@ public static class DrawBench
         host.Quit();
         Array.Sort(times);
         return (BenchTools.Median(times), BenchTools.Percentile(times, 0.99));
+    }
+
+    static Scene WithoutScreens(Scene scene)
+    {
+        foreach (var view in scene.FindAll<UiView>()) view.gameObject.SetActive(false);
+        return scene;
     }
 
     /// <summary>

@@ -148,5 +148,10 @@ public class MouseOnlyRunTests
         Assert.Equal(("2", "3", UiStrings.Level + "2", "2"), (h.textLevelFrom.text, h.textLevelTo.text, h.waveText.text, h.gemsText.text));
         Assert.False(h.goControlsHelpers.activeSelf);
         Assert.All(new[] { h.onboardingDiggingArrow, h.onboardingUpdateArrow, h.onboardingBattleArrow }, a => Assert.False(a.gameObject.activeSelf));
+
+        // The guidance stays done at the next start: the saved record says so.
+        g.Host.Quit();
+        var stored = new DataHandler(new Runtime(prefs: new PreferenceStore(Path.Combine(g.Folder, PreferenceStore.FileName)))).Load();
+        Assert.False(stored!.firstPlay);
     }
 }
