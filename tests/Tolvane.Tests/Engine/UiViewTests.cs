@@ -99,6 +99,28 @@ public class UiViewTests
     }
 
     [Fact]
+    public void A_stick_inside_a_view_takes_touches_only_while_the_view_is_up()
+    {
+        var stick = _scene.CreateObject("Stick", _view.transform).AddComponent<Joystick>();
+        _host.StepFrame();
+        _input.PointerDown(100f, 800f);
+        _input.PointerMove(190f, 800f);
+        _host.StepFrame();
+        Assert.False(stick.IsPointerHeld);
+        Assert.Equal(0f, stick.Horizontal);
+        _input.PointerUp();
+        _host.StepFrame();
+
+        _view.Show(true);
+        _input.PointerDown(100f, 800f);
+        _host.StepFrame();
+        _input.PointerMove(190f, 800f);
+        _host.StepFrame();
+        Assert.True(stick.IsPointerHeld);
+        Assert.Equal(1f, stick.Horizontal, 4);
+    }
+
+    [Fact]
     public void The_hit_area_follows_what_is_drawn_as_parents_scale_and_a_held_button_sinks()
     {
         _view.Show(true);
