@@ -24,7 +24,7 @@ for shot in $shots; do
   if [ -n "${SHOTS:-}" ] && [[ " $SHOTS " != *" $name "* ]]; then continue; fi
   data=$(mktemp -d)
   xvfb-run -a -s "-screen 0 1920x1200x24" bash -c '
-    "$0" --data-dir "$1" --seed 7 --time-step 0.0166667 --debug-keys --input-script docs/screens.script \
+    "$0" --data-dir "$1" --skip-intro --seed 7 --time-step 0.0166667 --debug-keys --input-script docs/screens.script \
          --frames "$2" --screenshot "$3" >/dev/null &
     pid=$!
     if [ "$4" != 540x960 ]; then xdotool search --sync --name "^Tolvane$" windowsize "${4%x*}" "${4#*x}" >/dev/null; fi

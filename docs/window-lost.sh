@@ -35,7 +35,7 @@ run_case() {
   for _ in $(seq 100); do [ -s "$dir/display" ] && break; sleep 0.1; done
   local display=":$(head -n1 "$dir/display")"
 
-  DISPLAY=$display "$game" --data-dir "$dir/data" --debug-keys --input-script "$out/gems.script" \
+  DISPLAY=$display "$game" --skip-intro --data-dir "$dir/data" --debug-keys --input-script "$out/gems.script" \
     --log "$dir/game.log" >"$dir/stdout.txt" 2>"$dir/stderr.txt" &
   local pid=$!
   DISPLAY=$display timeout 30 xdotool search --sync --name '^Tolvane$' >"$dir/window" 2>/dev/null

@@ -29,6 +29,8 @@ public static class CommandLine
           --verbose            the whole log in the terminal too (default: the start-up line, warnings and errors)
           --content DIR        the folder of authored content (default: content/ beside the program)
           --debug-keys         enable the debug keys
+          --skip-intro         start in the game scene, without the entry scene and its logo
+          --no-sound           no music and no sound effects (the window's game is silent)
           --msaa               4x multisampling
           --help               this list
 
@@ -64,6 +66,8 @@ public static class CommandLine
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--verbose": o = o with { Verbose = true }; break;
+                case "--skip-intro": o = o with { SkipIntro = true }; break;
+                case "--no-sound": o = o with { NoSound = true }; break;
 
                 case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--content":
                 {

@@ -23,6 +23,10 @@ public sealed record GameOptions
     public bool Msaa { get; init; }
     /// <summary>The terminal shows the whole log, not only the start-up line, warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>Start in the game scene instead of the entry scene.</summary>
+    public bool SkipIntro { get; init; }
+    /// <summary>Keep the sound device closed: a windowed run plays nothing.</summary>
+    public bool NoSound { get; init; }
     public bool Help { get; init; }
 
     /// <summary>The frame time a headless run steps with.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
@@ -114,6 +116,7 @@ public sealed class GameSession
             _stderr.WriteLine($"tolvane: {e.Message}");
             return 1;
         }
+        using var audio = OpenAudio(rt);
         using (window)
         {
             var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
@@ -130,14 +133,22 @@ public sealed class GameSession
                 });
             if (!TryLoadScene(host, rt, content)) return 1;
 
+            bool gameShown = false;
             int status = Guarded(rt, () =>
             {
                 for (int frame = 1; ; frame++)
                 {
                     window.FollowFrameRate(rt.Clock);
                     host.Step(o.TimeStep ?? window.FrameTime);
+                    audio?.Update();
                     window.DrawFrame(host.Scene);
                     window.WatchFocus(host);
+                    if (!gameShown && host.Scene?.FindFirst<GameMotor>() != null)
+                    {
+                        gameShown = true;
+                        rt.Log.Write(string.Create(CultureInfo.InvariantCulture,
+                            $"The game scene's first frame was drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started"));
+                    }
 
                     bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested || window.Lost;
                     if (!last) continue;
@@ -152,8 +163,26 @@ public sealed class GameSession
                 }
             });
             host.Quit();
+            rt.Log.Write(SoundReport.Of(audio?.Calls ?? (rt.Services.Get<IAudioOutput>() as SilentAudioOutput)?.Calls));
             return status;
         }
+    }
+
+    /// <summary>The sound device, unless asked for none or there is none; then the game is silent and the log says so once.</summary>
+    RaylibAudio? OpenAudio(Runtime rt)
+    {
+        RaylibAudio? audio = null;
+        if (_options.NoSound) rt.Log.Write("Sound is off (--no-sound): the game runs silent");
+        else audio = RaylibAudio.TryOpen(rt.Log, Environment.GetEnvironmentVariable);
+        if (audio == null)
+        {
+            rt.Services.Set<IAudioOutput>(new SilentAudioOutput());
+            return null;
+        }
+        rt.Services.Set<IAudioOutput>(audio);
+        // Rendered on a worker while the entry scene runs, so the first music and effects are ready.
+        audio.Preload(GameSounds.All);
+        return audio;
     }
 
     /// <summary>
@@ -175,7 +204,7 @@ public sealed class GameSession
     {
         try
         {
-            host.LoadScene(r => Program.BuildScene(r, content));
+            host.LoadScene(r => Program.BuildScene(r, content, _options.SkipIntro));
             return true;
         }
         catch (Exception e)

@@ -51,8 +51,22 @@ public static class Program
         return new GameSession(options, script, stdout, stderr).Run();
     }
 
-    /// <summary>The one place that decides which scene a run shows: the game, from checked content.</summary>
-    public static Scene BuildScene(Runtime rt, GameContent content) => GameScene.Build(rt, new GameSceneOptions { Content = content });
+    /// <summary>
+    /// The one place that decides which scene a run opens on, from checked content: the entry scene, which
+    /// loads the game scene by name in the background, or with <paramref name="skipIntro"/> the game scene
+    /// at once. Either way the publisher's SDK is asked to initialise once (the entry scene asks it itself).
+    /// </summary>
+    public static Scene BuildScene(Runtime rt, GameContent content, bool skipIntro = false)
+    {
+        var options = new GameSceneOptions { Content = content };
+        if (!skipIntro)
+        {
+            GameScene.Register(rt, options);
+            return EntryScene.Build(rt, content.Entry);
+        }
+        PlatformSdks.Publisher(rt, content.Entry.fPublisherReadyDelay).Initialize();
+        return GameScene.Build(rt, options);
+    }
 
     internal static int UsageError(TextWriter stderr, string what)
     {

@@ -11,8 +11,15 @@ public sealed class EventList<T> where T : Delegate
 
     readonly Dictionary<T, Node> _index = new();
     Node? _head, _tail;
+    // Nodes of departed subscribers, kept for the next ones: pooled listeners come and go all the time.
+    Node? _free;
     T[] _snapshot = Array.Empty<T>();
+    int _snapshotCount;
     bool _snapshotStale;
+    // Raises under way through BeginRaise, and whether Snapshot has handed the array out: while either
+    // may still be reading it, a changed list is copied into a new array instead of the old one.
+    int _raising;
+    bool _snapshotShared;
 
     public int Count => _index.Count;
 
@@ -20,7 +27,12 @@ public sealed class EventList<T> where T : Delegate
     public void Add(T? handler)
     {
         if (handler == null || _index.ContainsKey(handler)) return;
-        var n = new Node { Handler = handler, Prev = _tail };
+        Node n;
+        if (_free != null) { n = _free; _free = n.Next; }
+        else n = new Node();
+        n.Handler = handler;
+        n.Prev = _tail;
+        n.Next = null;
         if (_tail != null) _tail.Next = n; else _head = n;
         _tail = n;
         _index[handler] = n;
@@ -32,20 +44,54 @@ public sealed class EventList<T> where T : Delegate
         if (handler == null || !_index.Remove(handler, out var n)) return;
         if (n.Prev != null) n.Prev.Next = n.Next; else _head = n.Next;
         if (n.Next != null) n.Next.Prev = n.Prev; else _tail = n.Prev;
+        n.Handler = null!;
+        n.Prev = null;
+        n.Next = _free;
+        _free = n;
         _snapshotStale = true;
     }
 
     /// <summary>The subscribers in order, as of now; stays valid while handlers change the list.</summary>
     public ReadOnlySpan<T> Snapshot()
     {
-        if (_snapshotStale)
-        {
-            var a = new T[_index.Count];
-            int i = 0;
-            for (var n = _head; n != null; n = n.Next) a[i++] = n.Handler;
-            _snapshot = a;
-            _snapshotStale = false;
-        }
-        return _snapshot;
+        Refresh(reuse: false);
+        _snapshotShared = true;
+        return new ReadOnlySpan<T>(_snapshot, 0, _snapshotCount);
+    }
+
+    /// <summary>
+    /// Starts a raise: the subscribers in order, as of now, valid until the matching <see cref="EndRaise"/>
+    /// while handlers change the list. Unlike <see cref="Snapshot"/>, a changed list is written into the
+    /// same storage when nothing else is reading it, so raising allocates nothing once the list has
+    /// reached its size, however often subscribers come and go between raises.
+    /// </summary>
+    public ReadOnlySpan<T> BeginRaise()
+    {
+        Refresh(reuse: _raising == 0 && !_snapshotShared);
+        _raising++;
+        return new ReadOnlySpan<T>(_snapshot, 0, _snapshotCount);
+    }
+
+    /// <summary>Ends the raise started by the matching <see cref="BeginRaise"/>.</summary>
+    public void EndRaise()
+    {
+        if (_raising > 0) _raising--;
+    }
+
+    void Refresh(bool reuse)
+    {
+        if (!_snapshotStale) return;
+        int count = _index.Count;
+        bool same = reuse && _snapshot.Length >= count;
+        // New storage has room to grow, so a list that gains one subscriber at a time is not copied each time.
+        var a = same ? _snapshot : new T[count == 0 ? 0 : count + count / 2 + 4];
+        int i = 0;
+        for (var n = _head; n != null; n = n.Next) a[i++] = n.Handler;
+        // A departed subscriber must not be kept alive by the storage beyond the end.
+        if (same && _snapshotCount > count) Array.Clear(a, count, _snapshotCount - count);
+        else if (!same) _snapshotShared = false;
+        _snapshot = a;
+        _snapshotCount = count;
+        _snapshotStale = false;
     }
 }

@@ -17,6 +17,8 @@ public sealed class Runtime
         Clock = new Clock();
         Input = new InputState();
         Services = new ServiceRegistry();
+        MainLoop = new MainLoopQueue(Clock);
+        Scenes = new SceneLoader(this);
     }
 
     public static Runtime? Current { get => _current; set => _current = value; }
@@ -31,6 +33,10 @@ public sealed class Runtime
     /// <summary>Facilities the host offers the game by type (haptics, analytics service, audio...).</summary>
     public ServiceRegistry Services { get; }
     public Scene? Scene { get; internal set; }
+    /// <summary>Callbacks from outside facilities, run on the main loop between frames.</summary>
+    public MainLoopQueue MainLoop { get; }
+    /// <summary>The scenes this run can load by name, and the background load in progress.</summary>
+    public SceneLoader Scenes { get; }
     /// <summary>Where the player's data lives (null for a run that keeps nothing).</summary>
     public string? DataFolder { get; set; }
     /// <summary>Options of the run the game may read (for example "debug-keys").</summary>

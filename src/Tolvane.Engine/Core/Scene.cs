@@ -77,23 +77,26 @@ public sealed class Scene
     /// </summary>
     public void Batch(Action build)
     {
-        _buildDepth++;
+        BeginBuild();
         try { build(); }
-        finally
+        finally { EndBuild(); }
+    }
+
+    /// <summary>Holds waking back until the matching <see cref="EndBuild"/> (a build may span frames).</summary>
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void EndBuild()
+    {
+        if (--_buildDepth != 0) return;
+        var pending = _pendingRoots.ToArray();
+        _pendingRoots.Clear();
+        foreach (var go in pending) go.Constructing = false;
+        // Creation order: a parent built in the batch wakes before its children, which it reaches itself.
+        foreach (var go in pending)
         {
-            if (--_buildDepth == 0)
-            {
-                var pending = _pendingRoots.ToArray();
-                _pendingRoots.Clear();
-                foreach (var go in pending) go.Constructing = false;
-                // Creation order: a parent built in the batch wakes before its children, which it reaches itself.
-                foreach (var go in pending)
-                {
-                    if (go.IsDestroyed) continue;
-                    var p = go.transform.parent;
-                    go.UpdateHierarchyActive(p == null ? IsObjectLive(go) : p.gameObject.activeInHierarchy);
-                }
-            }
+            if (go.IsDestroyed) continue;
+            var p = go.transform.parent;
+            go.UpdateHierarchyActive(p == null ? IsObjectLive(go) : p.gameObject.activeInHierarchy);
         }
     }
 

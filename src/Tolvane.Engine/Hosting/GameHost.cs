@@ -69,6 +69,10 @@ public class GameHost : IDisposable
         InputSource?.Sample(_frame, clock);
         Runtime.Input.Apply(_frame);
         if (_frame.QuitRequested) QuitRequested = true;
+        Runtime.MainLoop.RunDue(Runtime.Log);
+        // A scene loading in the background takes its next step, or replaces the running one, which then
+        // starts within this frame: the first frame drawn of a new scene is a started one.
+        Runtime.Scenes.Advance();
 
         var scene = Runtime.Scene;
         if (scene != null)

@@ -46,14 +46,28 @@ public sealed class LevelController : Component
 {
     bool isLevelEnded;
 
+    // Every enemy and every cannonball in play listens to these, so subscriptions come and go with the
+    // pool: keep them O(1).
+    readonly EventList<OnLevelFailedDelegate> _onLevelFailed = new();
+    readonly EventList<OnStageCompletedDelegate> _onStageCompleted = new();
+    readonly EventList<OnEnemyGotHitDelegate> _onEnemyGotHit = new();
+
     /// <summary>True once this game's level has been won, lost or drawn.</summary>
     public bool IsLevelEnded => isLevelEnded;
 
     public event OnFirstTouchOccuredDelegate? OnFirstTouchOccured;
-    public event OnLevelFailedDelegate? OnLevelFailed;
+    public event OnLevelFailedDelegate? OnLevelFailed
+    {
+        add => _onLevelFailed.Add(value);
+        remove => _onLevelFailed.Remove(value);
+    }
     public event OnLevelCompletedDelegate? OnLevelCompleted;
     public event OnLevelDrawDelegate? OnLevelDraw;
-    public event OnStageCompletedDelegate? OnStageCompleted;
+    public event OnStageCompletedDelegate? OnStageCompleted
+    {
+        add => _onStageCompleted.Add(value);
+        remove => _onStageCompleted.Remove(value);
+    }
     public event OnStageChangedDelegate? OnStageChanged;
     public event OnLevelChangedDelegate? OnLevelChanged;
     public event OnLevelProgressValueChangedDelegate? OnLevelProgressValueChanged;
@@ -67,7 +81,11 @@ public sealed class LevelController : Component
     public event OnSwitchToBattleDelegate? OnSwitchToBattle;
     public event OnSwitchToBaseDelegate? OnSwitchToBase;
     public event OnSwitchToDiggingDelegate? OnSwitchToDigging;
-    public event OnEnemyGotHitDelegate? OnEnemyGotHit;
+    public event OnEnemyGotHitDelegate? OnEnemyGotHit
+    {
+        add => _onEnemyGotHit.Add(value);
+        remove => _onEnemyGotHit.Remove(value);
+    }
     public event OnUpgradeZoneDecalDelegate? OnUpgradeZoneDecal;
     public event OnBattleZoneDecalDelegate? OnBattleZoneDecal;
     public event OnDiggingZoneDecalDelegate? OnDiggingZoneDecal;
@@ -104,7 +122,9 @@ public sealed class LevelController : Component
         if (isLevelEnded) return;
         isLevelEnded = true;
         Log.Write("<color='purple'>LevelEventsManager OnLevelFailed</color>");
-        OnLevelFailed?.Invoke();
+        var handlers = _onLevelFailed.BeginRaise();
+        try { foreach (var h in handlers) h(); }
+        finally { _onLevelFailed.EndRaise(); }
     }
 
     public void CompleteLevel()
@@ -123,7 +143,12 @@ public sealed class LevelController : Component
         OnLevelDraw?.Invoke();
     }
 
-    public void CompleteStage() => OnStageCompleted?.Invoke();
+    public void CompleteStage()
+    {
+        var handlers = _onStageCompleted.BeginRaise();
+        try { foreach (var h in handlers) h(); }
+        finally { _onStageCompleted.EndRaise(); }
+    }
 
     public void ChangeStage(int nStage)
     {
@@ -163,7 +188,12 @@ public sealed class LevelController : Component
 
     public void SwitchToDigging() => OnSwitchToDigging?.Invoke();
 
-    public void EnemyGotHit(SceneObject enemy, float damage) => OnEnemyGotHit?.Invoke(enemy, damage);
+    public void EnemyGotHit(SceneObject enemy, float damage)
+    {
+        var handlers = _onEnemyGotHit.BeginRaise();
+        try { foreach (var h in handlers) h(enemy, damage); }
+        finally { _onEnemyGotHit.EndRaise(); }
+    }
 
     public void UpgradeZoneDecal(float value) => OnUpgradeZoneDecal?.Invoke(value);
 

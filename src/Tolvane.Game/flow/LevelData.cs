@@ -9,9 +9,12 @@ namespace Tolvane;
 /// </summary>
 public sealed class LevelData : Component, IDataPersistence
 {
+    /// <summary>Waves in a level, unless a level says otherwise.</summary>
+    public const int StagesPerLevel = 3;
+
     public int nLevelNumber;
     public int nStageNumber = 1;
-    public int nStagesCount = 3;
+    public int nStagesCount = StagesPerLevel;
     public int nLevelSize = 1;
     public int nThemeNumber = 1;
     public int nGamePrepareCount;

@@ -70,7 +70,8 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
         }
     }
 
-    static void WriteValue(Utf8JsonWriter w, object? v)
+    /// <summary>A value as the local services write it: enumerations by name, numbers as numbers, the rest as text.</summary>
+    internal static void WriteValue(Utf8JsonWriter w, object? v)
     {
         switch (v)
         {

@@ -5,8 +5,8 @@ namespace Tolvane;
 
 /// <summary>
 /// Plays the game for the user: walking on the base and counting time in its zones, the scripted
-/// switches into and out of the digger, and (in the other halves of the class) driving and digging,
-/// and manning the cannon. Every step is announced on the level event hub.
+/// switches into and out of the digger, and (in the other parts of the class) driving and digging,
+/// manning the cannon and applying upgrades. Every step is announced on the level event hub.
 /// </summary>
 public sealed partial class PlayerController : SceneSingleton<PlayerController>, IDataPersistence
 {
@@ -67,6 +67,8 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
 
     // The cannon's (its aiming, firing and the base's health are handled with the battle).
     internal SceneObject? cannon, cannonBarrel;
+    /// <summary>Degrees a second the Left and Right keys turn the cannon.</summary>
+    internal float cannonKeyTurnSpeed = 90f;
     internal float cannonMoveSensivity = 0.25f;
     internal float cannonZ;
     internal Vector3 lastMousePosition, difference;
@@ -95,13 +97,31 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
         hub = lm?.controller;
         datas = lm?.datas;
         if (motor != null) motor.OnPrepareNewGame += OnPrepareNewGame;
-        if (hub != null) hub.OnUpdatePanelClosed += OnUpdatePanelClosed;
+        if (hub == null) return;
+        hub.OnStageCompleted += OnStageCompleted;
+        hub.OnDiggerSpeedUpgrade += OnDiggerSpeedUpgrade;
+        hub.OnDiggerCapacityUpgrade += OnDiggerCapacityUpgrade;
+        hub.OnDiggerPowerUpgrade += OnDiggerPowerUpgrade;
+        hub.OnBaseHPUpgrade += OnBaseHPUpgrade;
+        hub.OnCannonFireRateUpgrade += OnCannonFireRateUpgrade;
+        hub.OnEnemySpawnEnded += OnEnemySpawnEnded;
+        hub.OnEnemyHitToBase += TakeDamage;
+        hub.OnUpdatePanelClosed += OnUpdatePanelClosed;
     }
 
     protected override void OnDisable()
     {
         if (motor != null) motor.OnPrepareNewGame -= OnPrepareNewGame;
-        if (hub != null) hub.OnUpdatePanelClosed -= OnUpdatePanelClosed;
+        if (hub == null) return;
+        hub.OnStageCompleted -= OnStageCompleted;
+        hub.OnDiggerSpeedUpgrade -= OnDiggerSpeedUpgrade;
+        hub.OnDiggerCapacityUpgrade -= OnDiggerCapacityUpgrade;
+        hub.OnDiggerPowerUpgrade -= OnDiggerPowerUpgrade;
+        hub.OnBaseHPUpgrade -= OnBaseHPUpgrade;
+        hub.OnCannonFireRateUpgrade -= OnCannonFireRateUpgrade;
+        hub.OnEnemySpawnEnded -= OnEnemySpawnEnded;
+        hub.OnEnemyHitToBase -= TakeDamage;
+        hub.OnUpdatePanelClosed -= OnUpdatePanelClosed;
     }
 
     protected override void Start()
@@ -117,25 +137,6 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             case PlayerStates.OnVehicle: OnVehicleUpdate(); break;
             case PlayerStates.OnBattle: OnBattleUpdate(); break;
         }
-    }
-
-    /// <summary>Seconds the player has manned the cannon with no wave to fight.</summary>
-    float battleStandInSeconds;
-    /// <summary>How long the player stays at the cannon before going back, while no wave ever comes.</summary>
-    public const float BattleStandInSeconds = 2f;
-
-    /// <summary>
-    /// The cannon's per-frame work. No wave comes to the cannon yet, so the player is sent back to
-    /// the base once the camera has shown the battle, instead of standing there for good.
-    /// </summary>
-    void OnBattleUpdate()
-    {
-        battleStandInSeconds += Time.DeltaTime;
-        if (battleStandInSeconds < BattleStandInSeconds) return;
-        battleStandInSeconds = 0f;
-        onFightZone = false;
-        playerState = PlayerStates.OnBase;
-        hub?.SwitchToBase();
     }
 
     bool IsPlaying => motor != null && motor.IsPlaying();
@@ -283,7 +284,6 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     {
         playerState = PlayerStates.OnBattle;
         battleZoneCounter = 0f;
-        battleStandInSeconds = 0f;
         hub?.SwitchToBattle();
     }
 

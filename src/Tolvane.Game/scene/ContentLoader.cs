@@ -4,7 +4,7 @@ using Tolvane.Engine;
 namespace Tolvane;
 
 /// <summary>
-/// Loads the authored content (themes.json, pool.json, tuning.json) and checks every rule the game
+/// Loads the authored content (themes, pool, tuning, field, player, waves, battle and upgrades) and checks every rule the game
 /// relies on, so that a bad file stops the start with a clear message instead of failing in play.
 /// Nothing here touches the player's save.
 /// </summary>
@@ -44,6 +44,10 @@ public static class ContentLoader
         content.Tuning = LoadTuning(folder);
         content.Field = FieldTuningLoader.Load(folder);
         content.Player = PlayerTuningLoader.Load(folder);
+        content.Waves = WaveLoader.Load(folder, content.Warnings);
+        content.Battle = BattleTuningLoader.Load(folder);
+        content.Upgrades = UpgradesLoader.Load(folder);
+        content.Entry = EntryContentLoader.Load(folder);
         return content;
     }
 

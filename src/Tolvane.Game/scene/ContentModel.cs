@@ -13,6 +13,13 @@ public sealed class GameContent
     public FieldTuning Field = new();
     /// <summary>Checked with the rest, so a bad player file also stops the start before the save is opened.</summary>
     public PlayerTuning? Player;
+    public WaveContent Waves = new();
+    public BattleTuning Battle = new();
+    public UpgradeAmounts Upgrades = new();
+    /// <summary>What the content check let through but the log should say once, when the scene is built.</summary>
+    public List<string> Warnings = new();
+    /// <summary>The entry scene's values.</summary>
+    public EntrySceneContent Entry = new();
 }
 
 /// <summary>One authored pool group; its templates are named by kind and made per scene.</summary>

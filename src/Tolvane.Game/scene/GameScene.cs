@@ -7,7 +7,8 @@ namespace Tolvane;
 /// Assembles the game scene from content. The order of creation is the order of waking, which the
 /// start-up relies on: the pool first (it fills on its start, before the level manager's start prepares
 /// a level), then the game state machine, the level manager (before the persistence manager collects
-/// who takes part in saving), the camera rig, the world, and last the core services.
+/// who takes part in saving), the camera rig, the world, the player, the battle, the interface, the core
+/// services, and last sound and the outside services' bindings.
 /// </summary>
 public static class GameScene
 {
@@ -26,51 +27,128 @@ public static class GameScene
     /// </summary>
     public static Scene Build(Runtime rt, GameSceneOptions? options = null)
     {
-        options ??= new GameSceneOptions();
-        var content = options.Content ?? ContentLoader.Load(options.ContentFolder ?? ContentLoader.DefaultFolder);
         var scene = rt.Scene;
         if (scene == null || scene.IsUnloaded || scene.Objects.Count > 0)
             throw new InvalidOperationException("the game scene is built into the fresh scene of a host: host.LoadScene(rt => GameScene.Build(rt, options))");
-
-        DefineLayers();
-        var materials = new GameMaterials();
-        var templates = new Templates(materials, content.Tuning) { Field = content.Field };
-
+        var steps = Steps(scene, options);
         scene.Batch(() =>
         {
-            BuildPool(scene, content, templates);
-            scene.CreateObject("GameMotor").AddComponent<GameMotor>();
-            var lm = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
-            var rig = BuildCameraRig(scene, content);
-            var world = BuildWorld(scene, materials, content);
-            CubeSpawner.AddTo(scene.CreateObject("CubeSpawner"), content.Field, materials.DestructibleBlocks, materials.NonDestructibleBlocks);
+            foreach (var step in steps) step();
+        });
+        return scene;
+    }
 
-            lm.aLevelThemes = content.Themes;
-            lm.amatGroundMaterials = materials.GroundMaterials;
-            lm.skyboxMaterial = materials.Sky;
-            lm.obstacleWithSameColorInAllSceneMaterial = materials.Obstacle;
+    /// <summary>
+    /// The same build as steps, in order, for a load in the background that runs one a frame
+    /// (<see cref="Register"/>): the first loads and checks the content (unless it is given), the others
+    /// create the objects, part by part. Nothing wakes until the last has run and the scene is activated;
+    /// the pool then fills and the first level is laid out in the scene's first frame, as at any start.
+    /// </summary>
+    public static IReadOnlyList<Action> Steps(Scene scene, GameSceneOptions? options = null)
+    {
+        var b = new Building(scene, options ?? new GameSceneOptions());
+        return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Battle, b.Interface, b.Services, b.Feedback };
+    }
+
+    /// <summary>Lets the run load the game scene by its name in the background (the entry scene does).</summary>
+    public static void Register(Runtime rt, GameSceneOptions? options = null)
+        => rt.Scenes.Register(SceneName, s => Steps(s, options));
+
+    /// <summary>What the steps build, handed from one to the next.</summary>
+    sealed class Building
+    {
+        readonly Scene _scene;
+        readonly GameSceneOptions _options;
+        GameContent _content = null!;
+        GameMaterials _materials = null!;
+        Templates _templates = null!;
+        LevelManager _lm = null!;
+        CameraController _rig = null!;
+        SceneObject _playerBase = null!;
+        Transform _ground = null!;
+        GameSceneParts _parts = null!;
+        PlayerController _player = null!;
+
+        public Building(Scene scene, GameSceneOptions options)
+        {
+            _scene = scene;
+            _options = options;
+        }
+
+        public void Content()
+        {
+            _content = _options.Content ?? ContentLoader.Load(_options.ContentFolder ?? ContentLoader.DefaultFolder);
+            DefineLayers();
+            _materials = new GameMaterials();
+            _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle };
+            foreach (var warning in _content.Warnings) _scene.Runtime.Log.Warning(warning);
+        }
+
+        public void Pool() => BuildPool(_scene, _content, _templates);
+
+        public void Flow()
+        {
+            _scene.CreateObject("GameMotor").AddComponent<GameMotor>();
+            _lm = _scene.CreateObject("LevelManager").AddComponent<LevelManager>();
+            _rig = BuildCameraRig(_scene, _content);
+        }
+
+        public void World()
+        {
+            var world = BuildWorld(_scene, _materials, _content);
+            CubeSpawner.AddTo(_scene.CreateObject("CubeSpawner"), _content.Field, _materials.DestructibleBlocks, _materials.NonDestructibleBlocks);
+
+            var lm = _lm;
+            lm.aLevelThemes = _content.Themes;
+            lm.amatGroundMaterials = _materials.GroundMaterials;
+            lm.skyboxMaterial = _materials.Sky;
+            lm.obstacleWithSameColorInAllSceneMaterial = _materials.Obstacle;
             lm.trLevelEnvironmentHolder = world.environment;
             lm.trLevelPlatformHolder = world.platform;
             lm.trLevelDestructiblesHolder = world.destructibles;
             lm.trGround = world.ground;
             lm.playerBase = world.playerBase;
+            _playerBase = world.playerBase;
+            _ground = world.ground;
 
-            var helper = scene.CreateObject("TolvaneHelper").AddComponent<TolvaneHelper>();
-            helper.environmentPieces = content.Tuning.Environment;
-            helper.sceneryGroundMaterial = materials.GroundFar;
-            helper.sceneryObstacleMaterial = materials.Obstacle;
+            var helper = _scene.CreateObject("TolvaneHelper").AddComponent<TolvaneHelper>();
+            helper.environmentPieces = _content.Tuning.Environment;
+            helper.sceneryGroundMaterial = _materials.GroundFar;
+            helper.sceneryObstacleMaterial = _materials.Obstacle;
+            _scene.CreateObject("LevelDebugger").AddComponent<LevelDebugger>();
+        }
 
-            // Everything that takes part in saving must be built before the core services: the
-            // persistence manager collects the participants when it wakes.
-            var parts = new GameSceneParts(scene, content, materials, templates, lm, rig, world.playerBase, world.ground);
-            PlayerSetup.Install(parts);
-            UiSetup.Install(parts);
+        // Everything that takes part in saving must be built before the core services: the
+        // persistence manager collects the participants when it wakes.
+        public void Player()
+        {
+            _parts = new GameSceneParts(_scene, _content, _materials, _templates, _lm, _rig, _playerBase, _ground);
+            _player = PlayerSetup.Install(_parts);
+        }
 
-            CoreServices.Install(scene);
+        // The cannon (handed to the player), the wave spawner and the upgrades, which take part in saving too.
+        public void Battle() => BattleSetup.Install(_parts, _player);
+
+        // The screens and the HUD, which takes over the stick, pins its marks to the zones and takes part in saving.
+        public void Interface() => UiSetup.Install(_parts);
+
+        public void Services()
+        {
+            CoreServices.Install(_scene);
             var analytics = AnalyticsManager.InstanceOrNull;
-            if (analytics != null) analytics.bIsEnabled = content.Tuning.AnalyticsEnabled;
-        });
-        return scene;
+            if (analytics != null) analytics.bIsEnabled = _content.Tuning.AnalyticsEnabled;
+        }
+
+        // Sound and the outside services' bindings: after the level manager, whose events they hear after it.
+        public void Feedback()
+        {
+            var audio = _scene.CreateObject("AudioManager");
+            GameSounds.Assign(audio.AddComponent<AudioManager>());
+            audio.AddComponent<GameSoundEffects>();
+            _scene.CreateObject("AnalyticsGA").AddComponent<AnalyticsGA>();
+            _scene.CreateObject("AnalyticsOrvessa").AddComponent<AnalyticsOrvessa>();
+            _scene.CreateObject("AnalyticsFacebook").AddComponent<AnalyticsFacebook>();
+        }
     }
 
     static void BuildPool(Scene scene, GameContent content, Templates templates)

@@ -5,8 +5,8 @@ namespace Tolvane;
 
 /// <summary>
 /// The object templates of every pooled kind, in one place: one builder per kind. Each builder makes
-/// the look (primitives), the trigger volume and the components of its kind; the digging and the
-/// defence code add their components to the builders here.
+/// the look (primitives), the trigger volume and the components of its kind; the battle's kinds are
+/// built by <see cref="BattleTemplates"/>.
 /// </summary>
 public sealed class Templates
 {
@@ -48,6 +48,11 @@ public sealed class Templates
     readonly TuningContent _tuning;
     /// <summary>Block healths by band; set by the scene assembly before the pool fills.</summary>
     public FieldTuning Field { get; init; } = new();
+    /// <summary>The cannon's, the cannonballs' and the enemies' values; set by the scene assembly before the pool fills.</summary>
+    public BattleTuning Battle { get; init; } = new();
+    BattleTemplates? _battleKinds;
+    /// <summary>The battle's kinds (cannonball, enemies, their shots, effects) are built there.</summary>
+    BattleTemplates BattleKinds => _battleKinds ??= new BattleTemplates(_m, Battle, _tuning);
     readonly Dictionary<string, ObjectTemplate> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
 
@@ -67,16 +72,16 @@ public sealed class Templates
         LayerNames.HardCube => BuildHardCube,
         LayerNames.NotDigable => BuildNotDigable,
         Tags.Gem => BuildGem,
-        LayerNames.Cannonball => BuildCannonball,
-        Tags.PlaneEnemy => BuildPlaneEnemy,
-        Tags.ParachuteEnemy => BuildParachuteEnemy,
-        Tags.BombEnemy => BuildBombEnemy,
-        Tags.BasicEnemy => BuildBasicEnemy,
-        LayerNames.EnemyCannon => BuildEnemyCannon,
-        LayerNames.EnemyBullet => BuildEnemyBullet,
-        Tags.KamikazeFX => BuildKamikazeFx,
-        Tags.BombFX => BuildBombFx,
-        Tags.DeathFX => BuildDeathFx,
+        LayerNames.Cannonball => go => BattleKinds.BuildCannonball(go),
+        Tags.PlaneEnemy => go => BattleKinds.BuildPlaneEnemy(go),
+        Tags.ParachuteEnemy => go => BattleKinds.BuildParachuteEnemy(go),
+        Tags.BombEnemy => go => BattleKinds.BuildBombEnemy(go),
+        Tags.BasicEnemy => go => BattleKinds.BuildBasicEnemy(go),
+        LayerNames.EnemyCannon => go => BattleKinds.BuildEnemyCannon(go),
+        LayerNames.EnemyBullet => go => BattleKinds.BuildEnemyBullet(go),
+        Tags.KamikazeFX => go => BattleKinds.BuildKamikazeFx(go),
+        Tags.BombFX => go => BattleKinds.BuildBombFx(go),
+        Tags.DeathFX => go => BattleKinds.BuildDeathFx(go),
         _ => throw new ArgumentException($"no template kind \"{name}\""),
     };
 
@@ -151,75 +156,6 @@ public sealed class Templates
             parts.Add(facet);
         }
         return parts.ToArray();
-    }
-
-    // ---- cannon ----
-
-    void BuildCannonball(SceneObject go)
-    {
-        Look(go, go.name, _m.Cannonball, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.6f)));
-        Sphere(go, 0.3f);
-    }
-
-    // ---- enemies and their shots ----
-
-    void BuildPlaneEnemy(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyBody,
-            new MeshPart(Primitive.Capsule, Vector3.Zero, new Vector3(0.7f, 0.7f, 2.4f), new Vector3(90f, 0f, 0f)),
-            new MeshPart(Primitive.Cube, new Vector3(0f, 0.1f, 0.1f), new Vector3(3.2f, 0.12f, 0.7f)),
-            new MeshPart(Primitive.Cube, new Vector3(0f, 0.45f, -1.0f), new Vector3(0.1f, 0.8f, 0.45f), material: _m.EnemyDark));
-        Box(go, new Vector3(3.2f, 1f, 2.4f));
-    }
-
-    void BuildParachuteEnemy(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyBody,
-            new MeshPart(Primitive.Capsule, Vector3.Zero, new Vector3(0.6f, 0.9f, 0.6f)),
-            new MeshPart(Primitive.Sphere, new Vector3(0f, 2.4f, 0f), new Vector3(2.4f, 1.1f, 2.4f), material: _m.Parachute),
-            new MeshPart(Primitive.Cylinder, new Vector3(0f, 1.4f, 0f), new Vector3(0.03f, 1.6f, 0.03f), material: _m.EnemyDark));
-        Box(go, new Vector3(1f, 2f, 1f));
-    }
-
-    void BuildBombEnemy(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyDark,
-            new MeshPart(Primitive.Sphere, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f)),
-            new MeshPart(Primitive.Cylinder, new Vector3(0f, 1.35f, 0f), new Vector3(0.12f, 0.35f, 0.12f), material: _m.EnemyShot));
-        Box(go, new Vector3(1.2f, 1.5f, 1.2f));
-    }
-
-    void BuildBasicEnemy(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyBody,
-            new MeshPart(Primitive.Capsule, new Vector3(0f, 0.9f, 0f), new Vector3(0.7f, 0.9f, 0.7f)),
-            new MeshPart(Primitive.Cylinder, new Vector3(0.5f, 1.1f, 0f), new Vector3(0.08f, 0.7f, 0.08f), new Vector3(0f, 0f, -30f), _m.EnemyDark));
-        Box(go, new Vector3(1f, 1.8f, 1f));
-    }
-
-    void BuildEnemyCannon(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyDark, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.45f)));
-        Sphere(go, 0.25f);
-    }
-
-    void BuildEnemyBullet(SceneObject go)
-    {
-        Look(go, go.name, _m.EnemyShot, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.2f, 0.2f, 0.45f)));
-        Sphere(go, 0.15f);
-    }
-
-    // ---- effects ----
-
-    void BuildKamikazeFx(SceneObject go) => Effect(go, Tags.KamikazeFX, _m.FxFire, 2.2f);
-    void BuildBombFx(SceneObject go) => Effect(go, Tags.BombFX, _m.FxFire, 1.8f);
-    void BuildDeathFx(SceneObject go) => Effect(go, Tags.DeathFX, _m.FxSmoke, 1.2f);
-
-    void Effect(SceneObject go, string tag, Material material, float size)
-    {
-        Look(go, go.name, material, new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(size)));
-        Sphere(go, size * 0.5f);
-        go.AddComponent<TimedAutoDestroyPooledObject>().fDestroyAfterSecs = _tuning.EffectSeconds[tag];
     }
 
     // ---- shared pieces ----

@@ -6,27 +6,24 @@ namespace Tolvane;
 public sealed class TimedAutoDestroyPooledObject : Component
 {
     public float fDestroyAfterSecs = 3f;
-    Routine? cr;
+    // The running timer: the game time at which the object goes back, or below 0 when none runs.
+    // Kept as a time rather than a routine, since every shot and effect starts one: no allocation.
+    float cr = -1f;
 
     protected override void OnEnable() => StartTimer();
 
-    protected override void OnDisable()
-    {
-        // Released early by someone else: the old timer must not fire into the next use.
-        StopRoutine(cr);
-        cr = null;
-    }
+    // Released early by someone else: the old timer must not fire into the next use.
+    protected override void OnDisable() => cr = -1f;
 
     public void StartTimer()
     {
-        if (cr != null && cr.IsRunning) StopRoutine(cr);
-        cr = StartRoutine(ReleaseAfterDelay());
+        cr = Time.TimeSinceStart + fDestroyAfterSecs;
     }
 
-    IEnumerator<Wait> ReleaseAfterDelay()
+    protected override void Update()
     {
-        yield return Wait.ForSeconds(fDestroyAfterSecs);
-        cr = null;
+        if (cr < 0f || Time.TimeSinceStart < cr) return;
+        cr = -1f;
         PoolingManager.Instance.ReleasePooledObject(gameObject, false);
     }
 }

@@ -11,7 +11,8 @@ namespace Tolvane;
 /// </summary>
 public sealed partial class ViewPlayController
 {
-    const int nDiggerPriceStep = 5, nBasePriceStep = 2;
+    // The panel shows the next price with the upgrade component's own steps, so the two always agree.
+    const int nDiggerPriceStep = Upgrades.DiggerPriceStep, nBasePriceStep = Upgrades.BasePriceStep;
 
     IUpgradePurchases? _purchases;
 

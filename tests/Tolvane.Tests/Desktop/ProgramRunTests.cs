@@ -41,7 +41,7 @@ public sealed class ProgramRunTests : IDisposable
     public void A_headless_run_writes_its_log_and_its_save_and_the_terminal_gets_only_the_start_up_line()
     {
         var data = PathOf("data");
-        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data);
+        var (code, stdout, stderr) = Run("--headless", "--skip-intro", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data);
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
@@ -61,7 +61,7 @@ public sealed class ProgramRunTests : IDisposable
     public void Verbose_shows_the_whole_log_in_the_terminal_in_colour()
     {
         var data = PathOf("data");
-        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data, "--verbose");
+        var (code, stdout, stderr) = Run("--headless", "--skip-intro", "--frames", "30", "--seed", "3", "--time-step", "0.02", "--log", PathOf("run.log"), "--data-dir", data, "--verbose");
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
@@ -78,7 +78,7 @@ public sealed class ProgramRunTests : IDisposable
         var data = PathOf("data");
         var inTheWay = Path.Combine(data, "prefs.json");
         Directory.CreateDirectory(inTheWay);
-        var (code, stdout, stderr) = Run("--headless", "--frames", "30", "--debug-keys", "--input-script", Script("f.txt", "frame 5 key down F\nframe 6 key up F\n"),
+        var (code, stdout, stderr) = Run("--headless", "--skip-intro", "--frames", "30", "--debug-keys", "--input-script", Script("f.txt", "frame 5 key down F\nframe 6 key up F\n"),
             "--log", PathOf("run.log"), "--data-dir", data);
 
         Assert.Equal(0, code);
@@ -93,9 +93,27 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public void The_program_opens_on_the_entry_scene_and_is_in_the_game_once_the_intro_has_played()
+    {
+        string Log(string name, int frames)
+        {
+            var (code, _, stderr) = Run("--headless", "--frames", frames.ToString(), "--time-step", "0.02", "--log", PathOf(name + ".log"), "--data-dir", PathOf(name));
+            Assert.True(code == 0, stderr);
+            return File.ReadAllText(PathOf(name + ".log"));
+        }
+        // 0.25 s for the publisher's SDK, 1 s of fade-in, the build, 1 s of pause and 1 s of fade-out: about 3.4 s.
+        Assert.DoesNotContain("GameMotor", Log("intro", 150));
+        Assert.Contains("GameMotor.SetState: PLAYING", Log("game", 200));
+        var services = File.ReadAllText(Path.Combine(PathOf("game"), SdkCallLog.FileName));
+        Assert.Contains("\"service\":\"Orvessa\",\"call\":\"Ready\"", services);
+        Assert.Contains("--skip-intro", CommandLine.Usage);
+        Assert.Contains("--no-sound", CommandLine.Usage);
+    }
+
     string RunLog(string name, string script, int seed, params string[] more)
     {
-        var (code, _, stderr) = Run(["--headless", "--frames", "40", "--seed", seed.ToString(), "--time-step", "0.02",
+        var (code, _, stderr) = Run(["--headless", "--skip-intro", "--frames", "40", "--seed", seed.ToString(), "--time-step", "0.02",
             "--input-script", script, "--log", PathOf(name + ".log"), "--data-dir", PathOf(name), .. more]);
         Assert.True(code == 0, stderr);
         return File.ReadAllText(PathOf(name + ".log"));

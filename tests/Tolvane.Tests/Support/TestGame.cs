@@ -42,9 +42,12 @@ public sealed class TestGame : IDisposable
     /// <param name="seedStore">Writes to the preference store before anything reads it.</param>
     /// <param name="timeStep">The length of a frame.</param>
     /// <param name="recordAnalytics">False leaves the game's own analytics service, which writes its file in the data folder.</param>
+    /// <param name="entry">Opens on the entry scene with these values, as the program does; it loads the game scene by
+    /// name (the other arguments build it) and hands over to it. Nothing runs until the first <see cref="Step"/>.</param>
+    /// <param name="services">Sets the runtime's facilities (an SDK, say) before any scene is built.</param>
     public TestGame(int seed = 3, bool debugKeys = false, bool startPlaying = true, string? folder = null,
         Action<GameContent>? tune = null, GameContent? content = null, Action<PreferenceStore>? seedStore = null,
-        float timeStep = Dt, bool recordAnalytics = true)
+        float timeStep = Dt, bool recordAnalytics = true, EntrySceneContent? entry = null, Action<Runtime>? services = null)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "tolvane-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -55,11 +58,17 @@ public sealed class TestGame : IDisposable
         if (debugKeys) Runtime.Flags.Add(TolvaneHelper.DebugKeysFlag);
         Runtime.Services.Set<IHaptics>(Haptics);
         if (recordAnalytics) Runtime.Services.Set<IAnalyticsService>(_analytics = new RecordingAnalyticsService());
+        services?.Invoke(Runtime);
         Host = new HeadlessHost(Runtime, timeStep, Input);
         if (tune != null) tune(content = ContentLoader.Load(ContentFolder));
         var built = content ?? SharedContent;
+        if (entry != null)
+        {
+            GameScene.Register(Runtime, new GameSceneOptions { Content = built });
+            Host.LoadScene(r => EntryScene.Build(r, entry));
+            return;
+        }
         Host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { Content = built }));
-        Player = PlayerController.Instance;
         Watch();
         if (startPlaying) Step();
     }
@@ -73,7 +82,7 @@ public sealed class TestGame : IDisposable
 
     public Runtime Runtime { get; }
     public Scene Scene => Host.Scene!;
-    public PlayerController Player { get; }
+    public PlayerController Player => PlayerController.Instance;
     public CameraController Rig => CameraController.Instance;
     public LevelManager Manager => LevelManager.Instance;
     public LevelController Hub => Manager.controller;
@@ -92,6 +101,15 @@ public sealed class TestGame : IDisposable
     public RecordingAnalyticsService Analytics => _analytics ?? throw new InvalidOperationException("this game writes its analytics to the data folder");
 
     public List<string> AnalyticsNames() => Analytics.Events.Select(e => e.ToString()).ToList();
+
+    /// <summary>What the game asked the sound output for (a headless run's output is silent and keeps a record).</summary>
+    public SilentAudioOutput Sound => (SilentAudioOutput)AudioOutput.Of(Runtime);
+
+    /// <summary>The sound requests of one source, as text ("Play Track_Menu_BackgroundMusic volume 0.3 loop at 0.017").</summary>
+    public List<string> SoundOn(AudioSource? source) => Sound.Calls.Where(c => c.Source == source).Select(c => c.ToString()).ToList();
+
+    /// <summary>What the local SDK layers were told, in order.</summary>
+    public SdkCallLog Sdks => PlatformSdks.Calls(Runtime);
 
     void Watch()
     {
@@ -118,6 +136,14 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public static void AssertAfter(float seconds, float measured, int waits)
         => Assert.InRange(measured, seconds - 0.005f, seconds + waits * Dt + 0.005f);
+
+    /// <summary>Frames of <paramref name="dt"/> added up in floats until they pass <paramref name="seconds"/>: when a per-frame count first exceeds a time.</summary>
+    public static int FramesToPass(float seconds, float dt)
+    {
+        int frames = 0;
+        for (float sum = 0f; sum <= seconds; sum += dt) frames++;
+        return frames;
+    }
 
     /// <summary>A span of game time in whole frames.</summary>
     public int Frames(float seconds) => (int)MathF.Round(seconds / Host.TimeStep);
@@ -202,6 +228,42 @@ public sealed class TestGame : IDisposable
         for (int i = 0; i < 600 && Player.State != PlayerStates.OnVehicle; i++) Step();
         Assert.Equal(PlayerStates.OnVehicle, Player.State);
     }
+
+    /// <summary>
+    /// Mans the cannon as a player does: in a new game the upgrade zone first (its panel closed at once by
+    /// a tap on the open scene), then 1.5 s in the battle zone. Returns when the state is OnBattle and the
+    /// wave has started.
+    /// </summary>
+    public void ManTheCannon()
+    {
+        if (Player.firstPlay)
+        {
+            WalkTo(ZoneX("UpgradeZone"));
+            for (int i = 0; i < 200 && Player.firstPlay; i++) Step();
+            Tap();
+        }
+        WalkTo(ZoneX("FightZone"));
+        for (int i = 0; i < 300 && Player.State != PlayerStates.OnBattle; i++) Step();
+        Assert.Equal(PlayerStates.OnBattle, Player.State);
+    }
+
+    // ---- the battle ----
+
+    /// <summary>The enemies in play.</summary>
+    public List<Enemy> Enemies() => Scene.FindAll<Enemy>();
+
+    /// <summary>Takes an enemy of the kind from the pool and puts it in play at the point, as the spawner does.</summary>
+    public Enemy Spawn(string kind, Vector3 at)
+    {
+        var go = Pool.GetPooledObject(LayerNames.Enemy, kind)!;
+        go.transform.position = at;
+        go.SetActive(true);
+        return go.GetComponentInChildren<Enemy>()!;
+    }
+
+    /// <summary>The pooled objects of the layer (and tag) in use.</summary>
+    public List<SceneObject> InPlay(string layer, string? tag = null)
+        => Pool.listPooledObjects.Where(o => o.activeInHierarchy && o.layerName == layer && (tag == null || o.CompareTag(tag))).ToList();
 
     // ---- the field ----
 

@@ -98,6 +98,8 @@ public class LevelLifecycleTests
             "UpdatePlayerStats level:4",
             "GameInstanceData: UpdatePlayerStats",
             "Total Play Duration: 0",
+            // The game-analytics binding hears the hub after the level manager (the publisher's SDK is not ready here).
+            "<color='green'>GA -> OnLevelCompleted</color>",
         }, log);
         Assert.Equal(new[] { "ad_offer(rewarded=True, network=78, placement_id=OfferDoubleCoins)", "screen_visit(screen_name=Win)", "level_complete(level_name=5)" },
                      g.AnalyticsNames().Select(n => n.Replace("network=" + (AdvertisingNetwork)78, "network=78")));
@@ -141,6 +143,7 @@ public class LevelLifecycleTests
             "<color='cyan'>GameMotor.FinishGame</color>",
             "<color='white'>GameMotor.SetState</color>: FINISHED",
             "Total Play Duration: 0",
+            "<color='orange'>GA -> OnLevelFailed</color>",
         }, log);
         Assert.Equal(new[] { "screen_visit(screen_name=Lose)", "level_fail(level_name=4)" }, g.AnalyticsNames()); // no coins: no ad offer
         Assert.Equal(new[] { "Pulse Failure fallback=False rumble=False controller=-1" }, g.Haptics.Requests);

@@ -115,7 +115,7 @@ public class ZoneTests
     }
 
     [Fact]
-    public void With_no_wave_to_fight_the_cannon_sends_the_player_back_to_the_base_and_the_zone_works_again()
+    public void Once_the_wave_is_cleared_the_cannon_sends_the_player_back_to_the_base_and_the_zone_works_again()
     {
         using var g = new TestGame();
         g.WalkTo(g.ZoneX("UpgradeZone"));
@@ -123,16 +123,27 @@ public class ZoneTests
         g.Tap();
         g.WalkTo(g.ZoneX("FightZone"));
         while (g.Player.State != PlayerStates.OnBattle && g.Time < 30f) g.Step();
-        float manned = g.Time;
+        Assert.Equal(PlayerStates.OnBattle, g.Player.State);
 
-        while (g.Player.State == PlayerStates.OnBattle && g.Time - manned < 10f) g.Step();
+        // The cannon holds the player while the wave is out, then every enemy falls at once.
+        float endedAt = -1f;
+        g.Hub.OnEnemySpawnEnded += () => endedAt = g.Time;
+        while (endedAt < 0f && g.Time < 60f) g.Step();
+        g.StepSeconds(1f);
+        Assert.Equal(PlayerStates.OnBattle, g.Player.State);
+        Assert.Equal(0, g.Count("SwitchToBase"));
+        foreach (var e in g.Scene.FindAll<Enemy>()) g.Hub.EnemyGotHit(e.gameObject, 1000f);
+        Assert.Null(g.Scene.FindFirst<Enemy>());
+        float cleared = g.Time;
+
+        while (g.Player.State == PlayerStates.OnBattle && g.Time - cleared < 5f) g.Step();
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
-        // The stand-in adds up 1/60 s a frame until it reaches 2 s: 120 of them sum to a hair under 2 in floats.
-        Assert.Equal(121, g.Frames(g.Time - manned));
+        // Counting starts once the wave has been sent: the first look comes when 3 s of frames have added up.
+        Assert.Equal(TestGame.FramesToPass(3f, g.TimeStep), g.Frames(g.Time - endedAt));
         Assert.Equal(1, g.Count("SwitchToBase"));
         Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
 
-        // As after a wave: standing on in the zone does not man the cannon again...
+        // Standing on in the zone does not man the cannon again...
         g.StepSeconds(2f);
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
         Assert.Equal(1, g.Count("SwitchToBattle"));

@@ -48,7 +48,7 @@ public class ContentTests : IDisposable
         "themes[0].acolGroundColors[1]", "#RRGGBB")]
     [InlineData("pool.json", "\"goToBePooled\": [\"PlaneEnemy\", \"ParachuteEnemy\", \"BombEnemy\", \"BasicEnemy\"]", "\"goToBePooled\": [\"PlaneEnemy\", \"ParachuteEnemy\", \"BombEnemy\"]",
         "groups[6].goToBePooled", "tagged \"BasicEnemy\"")]
-    [InlineData("pool.json", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 16, \"bExpandableList\": true", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 16, \"bExpandableList\": false",
+    [InlineData("pool.json", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 120, \"bExpandableList\": true", "\"goToBePooled\": [\"Cannonball\"], \"nCount\": 120, \"bExpandableList\": false",
         "groups", "no expandable group has strLayerName \"Cannonball\"")]
     [InlineData("pool.json", "\"goToBePooled\": [\"Gem\"]", "\"goToBePooled\": [\"Cannonball\"]",
         "groups[4].goToBePooled[0]", "carries layer \"Cannonball\"")]
@@ -62,6 +62,30 @@ public class ContentTests : IDisposable
         "skyGradient", "key 2")]
     [InlineData("tuning.json", "\"material\": \"ground\" },", "\"materia\": \"ground\" },",
         "environment[0].materia", "unknown field")]
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 0], [17, 0, 0]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 0]]",
+        "walkingEnemiesSpawnPoints", "at least 2")]
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 0], [17, 0, 0]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 0], [0, 0, 0]]",
+        "walkingEnemiesSpawnPoints[1][0]", "never reach the base")]
+    [InlineData("levels.json", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 1], [5, 21, 1]]", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 1], [5, 12, 1]]",
+        "flyingEnemiesSpawnPoints[1][1]", "above 12.5")]
+    [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "",
+        "levels[0].stages", "at least 3")]
+    [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"Zeppelin\", \"BasicEnemy\"] },",
+        "levels[0].stages[0].enemiesToSpawn[1]", "\"Zeppelin\" is not an enemy kind")]
+    [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "{ \"enemiesToSpawn\": [\"BasicEnemy\", 1.5, \"BasicEnemy\"] },",
+        "levels[0].stages[0].enemiesToSpawn[1]", "or its number")]
+    [InlineData("levels.json", "\"timeBetweenEachSpawn\": 2.0", "\"timeBetweenEachSpawn\": -1",
+        "timeBetweenEachSpawn", "from 0 to 60")]
+    [InlineData("battle.json", "\"walkingEnemiesStartSpeed\": 1.3", "\"walkingEnemiesStartSpeed\": 0",
+        "enemies.BasicEnemy.walkingEnemiesStartSpeed", "above 0")]
+    [InlineData("battle.json", "\"BombEnemy\": { \"enemyHealth\": 3,", "\"BombEnemy\": { \"enemyHealth\": 3, \"planeSpeed\": 2,",
+        "enemies.BombEnemy.planeSpeed", "unknown field")]
+    [InlineData("battle.json", "\"enemyShots\": { \"fDestroyAfterSecs\": 1.5 }", "\"enemyShots\": { \"fDestroyAfterSecs\": 1 }",
+        "enemyShots.fDestroyAfterSecs", "above 1")]
+    [InlineData("upgrades.json", "\"diggerCapacityUpgradeAmount\": 1,", "\"diggerCapacityUpgradeAmount\": 0.5,",
+        "diggerCapacityUpgradeAmount", "at least 1")]
+    [InlineData("upgrades.json", "\"cannonFireRateUpgradeAmount\": 0.1", "\"cannonFireRateUpgradeAmount\": 0.6",
+        "cannonFireRateUpgradeAmount", "from 0 to 0.5")]
     public void A_broken_rule_names_the_file_the_field_and_the_rule(string file, string from, string to, string field, string rule)
     {
         Edit(file, from, to);
@@ -71,6 +95,39 @@ public class ContentTests : IDisposable
         Assert.Contains(rule, e.Rule);
         Assert.Contains(file, e.Message);
         Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void Fewer_than_six_level_definitions_are_refused()
+    {
+        string path = Path.Combine(_folder, WaveContent.File);
+        var text = File.ReadAllText(path);
+        int cut = text.IndexOf("    { \"stages\"", text.IndexOf("    { \"stages\"", text.IndexOf("    { \"stages\"") + 1) + 1);
+        // Keep two definitions; the file still ends its list and object.
+        File.WriteAllText(path, text[..cut].TrimEnd().TrimEnd(',') + "\n  ]\n}\n");
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(_folder));
+        Assert.Equal(("levels.json", "levels"), (e.File, e.Field));
+        Assert.Contains("at least 6", e.Rule);
+    }
+
+    [Fact]
+    public void A_wave_entry_numbered_beyond_the_four_kinds_is_kept_warned_once_and_sends_nothing_for_one_pause()
+    {
+        Edit("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "{ \"enemiesToSpawn\": [7, 3, 9] },");
+        var c = ContentLoader.Load(_folder);
+        Assert.Equal(new[] { (LevelSO.EnemyTypes)7, LevelSO.EnemyTypes.BasicEnemy, (LevelSO.EnemyTypes)9 }, c.Waves.levels[0].stages[0].enemiesToSpawn);
+        var warning = Assert.Single(c.Warnings);
+        Assert.Contains("levels[0].stages[0].enemiesToSpawn[0] = 7", warning);
+        Assert.Contains("levels[0].stages[0].enemiesToSpawn[2] = 9", warning);
+
+        using var g = new TestGame(content: c);
+        Assert.Single(g.Log, l => l.Contains("enemiesToSpawn[0] = 7"));
+        g.Hub.SwitchToBattle();
+        Assert.Empty(g.Enemies());
+        float pause = c.Waves.timeBetweenEachSpawn;
+        g.StepSeconds(pause + 0.05f);
+        Assert.Single(g.Enemies());
+        Assert.Equal(Tags.BasicEnemy, g.Enemies()[0].tag);
     }
 
     [Fact]

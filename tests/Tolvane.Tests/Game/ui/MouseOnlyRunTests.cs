@@ -4,35 +4,13 @@ using Tolvane.Tests.Support;
 namespace Tolvane.Tests.Game.UI;
 
 /// <summary>
-/// A new player's first level with the mouse alone, on the real game scene (seed 7, whose field has gems
-/// just below the shaft): walk and dig with the stick, bank a full load, buy in the upgrade panel, man the
-/// cannon, win (the debug key W stands in for the waves), press the finish screen's play button and
-/// start level 2; at each step the HUD and the screens show what the game is doing.
+/// A new player's first level with the mouse alone, on the real game scene: walk and dig with the stick,
+/// bank a full load, buy in the upgrade panel, defend the base through the three waves, press the finish
+/// screen's play button and start level 2; at each step the HUD and the screens show what the game is doing.
 /// </summary>
 public class MouseOnlyRunTests
 {
     const float Settle = 0.4f;
-
-    /// <summary>
-    /// The upgrade component's purchases as it makes them (level up, the hub's event, the payment, the next
-    /// price), for a scene that has no upgrade component of its own; a scene that has one buys through it.
-    /// </summary>
-    sealed class Purchases : IUpgradePurchases
-    {
-        int _baseHPCost = 1, _baseHPLevel = 1;
-        public void BaseHPUpgrade()
-        {
-            _baseHPLevel++;
-            LevelManager.Instance.controller.BaseHPUpgrade(10f, _baseHPCost, _baseHPLevel);
-            LevelManager.Instance.datas.SetGems(-_baseHPCost);
-            _baseHPCost += 2;
-        }
-        public void DiggerSpeedUpgrade() => throw new InvalidOperationException("not bought in this run");
-        public void DiggerCapacityUpgrade() => throw new InvalidOperationException("not bought in this run");
-        public void DiggerPowerUpgrade() => throw new InvalidOperationException("not bought in this run");
-        public void CannonDamageUpgrade() => throw new InvalidOperationException("not bought in this run");
-        public void CannonFireRate() => throw new InvalidOperationException("not bought in this run");
-    }
 
     // Holds the stick pushed one way until the condition holds (or the time runs out), then lets go.
     static void Drag(TestGame g, float x, float y, Func<bool> until, float maxSeconds = 15f)
@@ -54,6 +32,14 @@ public class MouseOnlyRunTests
         Assert.True(until(), $"the stick pushed ({x}, {y}) for {maxSeconds} s did not get there");
     }
 
+    // Down or up to the row, then along the row, until the goal is reached (a gem picked up).
+    static void DriveTo(TestGame g, float x, float y, Func<bool> goal)
+    {
+        float dy = y - g.Root.position.Y;
+        if (MathF.Abs(dy) > 0.2f) Steer(g, 0f, MathF.Sign(dy), () => goal() || MathF.Abs(y - g.Root.position.Y) < 0.15f);
+        if (!goal()) Steer(g, MathF.Sign(x - g.Root.position.X), 0f, goal);
+    }
+
     static void Wait(TestGame g, Func<bool> until, float maxSeconds = 10f)
     {
         for (int i = 0; i < g.Frames(maxSeconds) && !until(); i++) g.Step();
@@ -63,7 +49,7 @@ public class MouseOnlyRunTests
     [Fact]
     public void A_first_level_and_the_start_of_the_second_with_the_mouse_alone()
     {
-        using var g = new TestGame(seed: 7, debugKeys: true);
+        using var g = new TestGame(seed: 7);
         var h = g.Hud;
         var ui = g.Ui;
         g.StepSeconds(Settle);
@@ -84,19 +70,25 @@ public class MouseOnlyRunTests
         Assert.Equal(("0/3", UiStrings.DiggingHint), (h.capacityText.text, h.collectGemsText.text));
         Assert.True(h.collectGemsText.gameObject.activeSelf);
 
-        // Dig down, along and down again to three gems: the load is full. The finger stays on the stick and
-        // each leg ends with the digger square in the row or column of the next one.
+        // Dig to the nearest gem, then the next nearest, until the load is full. The finger stays on the
+        // stick: down or up to the gem's row, then along to it.
         g.PressStick();
-        Steer(g, 0f, -1f, () => g.Player.collectedGemsAmount == 1 && g.Root.position.Y <= -13.9f);
-        Assert.Equal("1/3", h.capacityText.text);
-        Steer(g, -1f, 0f, () => g.Player.collectedGemsAmount == 2 && g.Root.position.X <= -3.1f);
-        Steer(g, 0f, -1f, () => g.Player.collectedGemsAmount == 3);
-        Assert.Equal(("3/3", UiStrings.CapacityFull), (h.capacityText.text, h.collectGemsText.text));
+        for (int n = 1; n <= 3; n++)
+        {
+            var at = new System.Numerics.Vector2(g.Root.position.X, g.Root.position.Y);
+            var gem = g.Gems().Select(c => c.transform.position).OrderBy(p => MathF.Abs(p.X - at.X) + MathF.Abs(p.Y - at.Y)).First();
+            int got = n;
+            DriveTo(g, gem.X, gem.Y, () => g.Player.collectedGemsAmount == got);
+            Assert.Equal(n + UiStrings.LoadSeparator + "3", h.capacityText.text);
+            if (n == 1) Assert.Equal(UiStrings.DiggingHint, h.collectGemsText.text);
+        }
+        Assert.Equal(UiStrings.CapacityFull, h.collectGemsText.text);
         Assert.True(h.collectGemsText.gameObject.activeSelf);
 
-        // Back up and along to the shaft, up into the parking bay: the load is banked, the base layout is back.
+        // Up to the second row, along to the shaft and up into the parking bay: the load is banked and the
+        // base layout is back.
         Steer(g, 0f, 1f, () => g.Root.position.Y >= -8f);
-        Steer(g, 1f, 0f, () => g.Root.position.X >= -0.2f);
+        Steer(g, MathF.Sign(-g.Root.position.X), 0f, () => MathF.Abs(g.Root.position.X) < 0.2f);
         Steer(g, 0f, 1f, () => g.Root.position.Y >= -4.8f);
         g.Release();
         Wait(g, () => h.baseZoneIndicator.gameObject.activeSelf);
@@ -114,7 +106,6 @@ public class MouseOnlyRunTests
         Assert.False(h.onboardingUpdateArrow.gameObject.activeSelf);
         Assert.Equal("000111", string.Concat(new[] { h.diggerSpeedUpgradeButton, h.diggerCapacityUpgradeButton, h.diggerPowerUpgradeButton,
             h.baseHPUpgradeButton, h.cannonDamageUpgradeButton, h.cannonFireRateUpgradeButton }.Select(b => b.interactable ? '1' : '0')));
-        if (g.Scene.FindFirst<IUpgradePurchases>() == null) h.Purchases = new Purchases();
         g.Click(h.baseHPUpgradeButton);
         Assert.Equal(("2", "3", UiStrings.Level + "2"), (h.gemsText.text, h.baseHPUpgradeCostText.text, h.baseHPUpgradeLevelText.text));
         Assert.True(h.upgradePanel.activeSelf);
@@ -124,21 +115,43 @@ public class MouseOnlyRunTests
         Assert.Equal((false, 1f), (h.upgradePanel.activeSelf, g.Runtime.Clock.TimeScale));
         Assert.True(h.onboardingBattleArrow.gameObject.activeSelf);
 
-        // The battle pad mans the cannon: level and wave, the base's health, no zone labels; the guidance is done.
-        Drag(g, -1f, 0f, () => g.Body.position.X <= g.ZoneX(Tags.FightZone));
-        Wait(g, () => g.Player.State == PlayerStates.OnBattle);
-        Assert.Equal(UiStrings.Level + "1" + UiStrings.WaveLine + "1", h.waveText.text);
-        Assert.True(h.healthSlider.gameObject.activeSelf && h.healthSlider.value == 1f);
-        Assert.All(h.zoneTexts, t => Assert.False(t.gameObject.activeSelf));
-        Assert.False(h.firstPlay || h.onboardingBattleArrow.gameObject.activeSelf);
+        // The battle pad mans the cannon and the wave comes: level and wave, the base's health, no zone labels;
+        // the guidance is done. The cannon is aimed by dragging; every kill pays a coin. Three waves, each
+        // ended with the wave badge and the base layout; for the next the player walks out of the pad and in.
+        var gunner = new Gunner(g);
+        for (int wave = 1; wave <= 3; wave++)
+        {
+            if (wave > 1) Drag(g, 1f, 0f, () => g.Body.position.X >= g.ZoneX(Tags.FightZone) + 0.9f);
+            Drag(g, -1f, 0f, () => g.Body.position.X <= g.ZoneX(Tags.FightZone));
+            Wait(g, () => g.Player.State == PlayerStates.OnBattle);
+            Assert.Equal(UiStrings.Level + "1" + UiStrings.WaveLine + wave, h.waveText.text);
+            Assert.True(h.healthSlider.gameObject.activeSelf && h.healthSlider.value == 1f);
+            Assert.All(h.zoneTexts, t => Assert.False(t.gameObject.activeSelf));
+            Assert.False(h.firstPlay || h.onboardingBattleArrow.gameObject.activeSelf);
+            for (int i = 0; i < g.Frames(120f) && g.Player.State == PlayerStates.OnBattle; i++)
+            {
+                gunner.Aim();
+                g.Step();
+                Assert.Equal(g.Data.baseHP / g.Data.maxBaseHP, h.healthSlider.value, 4);
+            }
+            gunner.Lift();
+            g.Step();
+            Assert.Equal(g.Data.nCoins.ToString(System.Globalization.CultureInfo.InvariantCulture), h.coinsText.text);
+            if (wave == 3) break;
+            Assert.Equal(PlayerStates.OnBase, g.Player.State);
+            Assert.True(h.waveCompletedImage.gameObject.activeSelf && !h.healthSlider.gameObject.activeSelf);
+            Assert.Equal(UiStrings.Level + "1", h.waveText.text);
+        }
 
         // The level is won: the finish screen alone, with the win panel and the wallet.
-        g.PressKey(Key.W);
+        Assert.Equal(GameState.FINISHED, g.Motor.gameState);
         g.StepSeconds(Settle);
         var f = g.Finish;
         Assert.Equal((UiViewVisibility.Visible, UiViewVisibility.NotVisible), (ui.viewFinish!.visibility, ui.viewPlay.visibility));
         Assert.True(f.winPanelScreen.activeSelf && !f.losePanelScreen.activeSelf);
-        Assert.Equal((UiStrings.Level + "1", "2", "0", UiStrings.NextLevel), (f.levelText!.text, f.gemsText.text, f.coinsText.text, f.playButtonText!.text));
+        string coins = g.Data.nCoins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(g.Data.nCoins > 0);
+        Assert.Equal((UiStrings.Level + "1", "2", coins, UiStrings.NextLevel), (f.levelText!.text, f.gemsText.text, f.coinsText.text, f.playButtonText!.text));
 
         // Its play button: level 2, the HUD back alone, and no first-play guidance any more.
         g.Click(g.Button(UiNames.FinishPlay));

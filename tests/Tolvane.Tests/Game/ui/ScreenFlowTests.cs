@@ -195,6 +195,31 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void A_pause_in_battle_stands_the_wave_still_and_it_goes_on_after_the_resume()
+    {
+        using var g = new TestGame();
+        g.ManTheCannon();
+        for (int i = 0; i < g.Frames(10f) && g.Enemies().Count == 0; i++) g.Step();
+        g.StepSeconds(0.5f);
+        int mark = g.Log.Count;
+        g.PressKey(Key.Escape);
+        Assert.Equal(GameState.PAUSED, g.Motor.gameState);
+        var enemies = g.Enemies();
+        Assert.NotEmpty(enemies);
+        var before = enemies.Select(e => e.transform.position).ToList();
+        float hp = g.Data.baseHP;
+
+        g.StepSeconds(5f);
+        Assert.Equal(before, enemies.Select(e => e.transform.position));
+        Assert.Equal((hp, enemies.Count), (g.Data.baseHP, g.Enemies().Count));
+        // The wave was not cut short by the pause: its sending goes on after the resume.
+        Assert.DoesNotContain(g.LogSince(mark), l => l.Contains("bitmeli", StringComparison.Ordinal));
+        g.PressKey(Key.Escape);
+        g.StepSeconds(1f);
+        Assert.NotEqual(before, enemies.Select(e => e.transform.position));
+    }
+
+    [Fact]
     public void From_the_pause_screen_exit_leaves_for_the_main_menu_and_quit_asks_the_host_to_quit()
     {
         using var g = new TestGame();

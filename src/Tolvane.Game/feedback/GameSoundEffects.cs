@@ -1,0 +1,170 @@
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// Gives what the player does its sound, through the audio manager (so the stored effects switch holds):
+/// a block struck and broken, a gem picked up and banked, a coin earned, a cannon shot, an enemy killed, the base hit, a
+/// wave cleared, an upgrade bought, a level won or lost. It only listens to the level's events; whether a
+/// struck block broke or a hit enemy died is seen after the frame's events, when they have left play.
+/// </summary>
+public sealed class GameSoundEffects : Component
+{
+    readonly List<SceneObject> _struckBlocks = new();
+    readonly List<SceneObject> _hitEnemies = new();
+    LevelController? _hub;
+    PlayerController? _cannon;
+    int _nextHit;
+    int _gems = int.MaxValue, _coins = int.MaxValue;
+
+    static AudioManager? Audio => AudioManager.InstanceOrNull;
+
+    protected override void OnEnable()
+    {
+        var hub = _hub = LevelManager.Instance.controller;
+        hub.OnPlayerDigTheCube += OnPlayerDigTheCube;
+        hub.OnPlayerCollectGem += OnPlayerCollectGem;
+        hub.OnGemsAmountChanged += OnGemsAmountChanged;
+        hub.OnCoinsAmountChanged += OnCoinsAmountChanged;
+        hub.OnEnemyGotHit += OnEnemyGotHit;
+        hub.OnEnemyHitToBase += OnEnemyHitToBase;
+        hub.OnStageCompleted += OnStageCompleted;
+        hub.OnLevelCompleted += OnLevelCompleted;
+        hub.OnLevelFailed += OnLevelFailed;
+        hub.OnDiggerSpeedUpgrade += OnUpgradeBought;
+        hub.OnDiggerCapacityUpgrade += OnUpgradeBought;
+        hub.OnDiggerPowerUpgrade += OnUpgradeBought;
+        hub.OnBaseHPUpgrade += OnUpgradeBought;
+        hub.OnCannonDamageUpgrade += OnUpgradeBought;
+        hub.OnCannonFireRateUpgrade += OnUpgradeBought;
+        _cannon = PlayerController.InstanceOrNull;
+        if (_cannon != null) _cannon.CannonFired += OnCannonFired;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_cannon != null) _cannon.CannonFired -= OnCannonFired;
+        _cannon = null;
+        var hub = _hub;
+        _hub = null;
+        _struckBlocks.Clear();
+        _hitEnemies.Clear();
+        if (hub == null) return;
+        hub.OnPlayerDigTheCube -= OnPlayerDigTheCube;
+        hub.OnPlayerCollectGem -= OnPlayerCollectGem;
+        hub.OnGemsAmountChanged -= OnGemsAmountChanged;
+        hub.OnCoinsAmountChanged -= OnCoinsAmountChanged;
+        hub.OnEnemyGotHit -= OnEnemyGotHit;
+        hub.OnEnemyHitToBase -= OnEnemyHitToBase;
+        hub.OnStageCompleted -= OnStageCompleted;
+        hub.OnLevelCompleted -= OnLevelCompleted;
+        hub.OnLevelFailed -= OnLevelFailed;
+        hub.OnDiggerSpeedUpgrade -= OnUpgradeBought;
+        hub.OnDiggerCapacityUpgrade -= OnUpgradeBought;
+        hub.OnDiggerPowerUpgrade -= OnUpgradeBought;
+        hub.OnBaseHPUpgrade -= OnUpgradeBought;
+        hub.OnCannonDamageUpgrade -= OnUpgradeBought;
+        hub.OnCannonFireRateUpgrade -= OnUpgradeBought;
+    }
+
+    // After every frame: what was struck and has left play broke or died; the held amounts are taken as
+    // they stand, so that spending (which raises no event) never reads as earning later.
+    protected override void LateUpdate()
+    {
+        var am = Audio;
+        if (am != null)
+        {
+            foreach (var block in _struckBlocks)
+                if (!block.activeInHierarchy) am.PlaySound(am.Sfx_InGame_Obstacle_Trash);
+            foreach (var enemy in _hitEnemies)
+                if (!enemy.activeInHierarchy)
+                    am.PlaySound(enemy.CompareTag(Tags.PlaneEnemy) ? am.Sfx_Ingame_Enemy_Destroyed : am.Sfx_Ingame_Enemy_Died);
+        }
+        _struckBlocks.Clear();
+        _hitEnemies.Clear();
+        var datas = LevelManager.InstanceOrNull?.datas;
+        if (datas != null)
+        {
+            _gems = datas.nGems;
+            _coins = datas.nCoins;
+        }
+    }
+
+    void OnPlayerDigTheCube(SceneObject cube, float drillStrength)
+    {
+        var am = Audio;
+        if (am == null) return;
+        // The four hits in turn, so a run of rams does not repeat one sound.
+        am.PlaySound((_nextHit++ & 3) switch
+        {
+            0 => am.Sfx_Hit_01,
+            1 => am.Sfx_Hit_02,
+            2 => am.Sfx_Hit_03,
+            _ => am.Sfx_Hit_04,
+        });
+        if (!_struckBlocks.Contains(cube)) _struckBlocks.Add(cube);
+    }
+
+    void OnCannonFired()
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_InGame_Grabbed_DestructorBomb);
+    }
+
+    void OnPlayerCollectGem(SceneObject gem, int diggerCapacity, int collectedGemsAmount)
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_InGame_Grabbed_Gem);
+    }
+
+    // The amount is the new total: more than before is gems banked (or given), less is gems spent.
+    void OnGemsAmountChanged(int amount)
+    {
+        var am = Audio;
+        if (am != null && amount > _gems) am.PlaySound(am.Sfx_Menu_Coins_Collected);
+        _gems = amount;
+    }
+
+    void OnCoinsAmountChanged(int amount)
+    {
+        var am = Audio;
+        if (am != null && amount > _coins) am.PlaySound(am.Sfx_InGame_Grabbed_Coin);
+        _coins = amount;
+    }
+
+    void OnEnemyGotHit(SceneObject enemy, float damage)
+    {
+        if (!_hitEnemies.Contains(enemy)) _hitEnemies.Add(enemy);
+    }
+
+    void OnEnemyHitToBase(float damage)
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_InGame_Obstacle_Static_Vehicle);
+    }
+
+    // The last wave's completion ends the level inside the same event: the win says it all then.
+    void OnStageCompleted()
+    {
+        var am = Audio;
+        if (am != null && _hub != null && !_hub.IsLevelEnded) am.PlaySound(am.Sfx_InGame_Grabbed_MagicBox);
+    }
+
+    void OnLevelCompleted()
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_InGame_Grabbed_PointMultiplier);
+    }
+
+    void OnLevelFailed()
+    {
+        var am = Audio;
+        if (am != null && am.isActiveAndEnabled) am.StartRoutine(am.OnPlayerDied());
+    }
+
+    void OnUpgradeBought(float increaseAmount, int upgradeCost, int upgradeLevel)
+    {
+        var am = Audio;
+        am?.PlaySound(am.Sfx_Menu_Inventory_Button_Buy_OnClick);
+    }
+}

@@ -1,0 +1,81 @@
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// A cannonball. Each physics step in flight it looks ahead along its up axis with a sphere cast and
+/// reports every enemy the cast finds; after its first hit it flies on hidden to the end of its flight.
+/// Every ball made hears every cannon damage upgrade, in flight or resting in the pool.
+/// </summary>
+public sealed class Bullet : Component
+{
+    public float spherecastRadius = 0.5f;
+    public float spherecastMaxDistance = 2f;
+    public float cannonDamage;
+    public MeshRenderer? myMR;
+    public int spherecastLayerMask;
+    /// <summary>The ball's short trail, which stops with the ball's look at its first hit.</summary>
+    public ParticleEffect? trail;
+
+    LevelController? hub;
+    // Made once: a method group turned into a delegate at every shot would allocate each time.
+    OnStageCompletedDelegate? stageCompleted;
+    OnLevelFailedDelegate? levelFailed;
+
+    protected override void Awake()
+    {
+        hub = LevelManager.InstanceOrNull?.controller;
+        if (hub != null) hub.OnCannonDamageUpgrade += OnCannonDamageUpgrade;
+    }
+
+    protected override void OnEnable()
+    {
+        hub ??= LevelManager.InstanceOrNull?.controller;
+        if (hub != null)
+        {
+            hub.OnStageCompleted += stageCompleted ??= OnStageCompleted;
+            hub.OnLevelFailed += levelFailed ??= OnStageCompleted;
+        }
+        cannonDamage = LevelManager.InstanceOrNull?.datas.cannonDamage ?? cannonDamage;
+        // A ball given back early (the debug release) must not come out of the pool still hidden.
+        if (myMR != null) myMR.enabled = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (hub != null)
+        {
+            hub.OnStageCompleted -= stageCompleted;
+            hub.OnLevelFailed -= levelFailed;
+        }
+        // The flight ends with the ball: a tween of a resting ball would fight the next shot's.
+        transform.KillTweens();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var t = transform;
+        if (!scene.Physics.SphereCast(t.position, spherecastRadius, t.up, out var hit, spherecastMaxDistance, spherecastLayerMask)) return;
+        hub?.EnemyGotHit(hit.gameObject, cannonDamage);
+        if (myMR != null && myMR.enabled)
+        {
+            myMR.enabled = false;
+            trail?.Stop();
+        }
+    }
+
+    void OnCannonDamageUpgrade(float increaseAmount, int upgradeCost, int upgradeLevel)
+    {
+        Log.Write("damage artmalı");
+        cannonDamage += increaseAmount;
+        var datas = LevelManager.InstanceOrNull?.datas;
+        if (datas != null) datas.cannonDamage = cannonDamage;
+    }
+
+    /// <summary>The wave is over (or the level lost): the ball shows again and goes back to the pool.</summary>
+    void OnStageCompleted()
+    {
+        if (myMR != null) myMR.enabled = true;
+        PoolingManager.Instance.ReleasePooledObject(gameObject, false);
+    }
+}

@@ -1,0 +1,117 @@
+using Tolvane.Engine;
+
+namespace Tolvane.Tests.Game.Feedback;
+
+public class GameSoundEffectsTests
+{
+    static List<string> Effects(TestGame g, int from = 0)
+        => g.Sound.Calls.Skip(from).Where(c => c.Kind == AudioCallKind.PlayOneShot).Select(c => c.Clip!.name).ToList();
+
+    [Fact]
+    public void Digging_down_plays_a_hit_for_every_ram_in_turn_and_a_crumble_for_every_block_that_breaks()
+    {
+        using var g = new TestGame(seed: 7);
+        g.RideDown();
+        var struck = new List<SceneObject>();
+        g.Hub.OnPlayerDigTheCube += (cube, _) => struck.Add(cube);
+        int from = g.Sound.Calls.Count;
+
+        g.Input.KeyDown(Key.Down);
+        g.StepSeconds(4f);
+        g.Input.KeyUp(Key.Down);
+        g.Step();
+
+        var played = Effects(g, from);
+        var hits = played.Where(n => n.StartsWith("Sfx_Hit_0", StringComparison.Ordinal)).ToList();
+        Assert.True(struck.Count >= 4, $"only {struck.Count} rams");
+        Assert.Equal(Enumerable.Range(0, struck.Count).Select(i => $"Sfx_Hit_0{i % 4 + 1}"), hits);
+        int broken = struck.Distinct().Count(b => !b.activeInHierarchy);
+        Assert.True(broken > 0);
+        Assert.Equal(broken, played.Count(n => n == "Sfx_InGame_Obstacle_Trash"));
+        Assert.Equal(g.Events.Count(e => e.StartsWith("Gem ", StringComparison.Ordinal)), played.Count(n => n == "Sfx_InGame_Grabbed_Gem"));
+    }
+
+    [Fact]
+    public void Earnings_kills_hits_on_the_base_waves_and_purchases_have_their_sounds_and_spending_is_silent()
+    {
+        using var g = new TestGame(debugKeys: true);
+        int from = g.Sound.Calls.Count;
+        g.Data.SetGems(3);                 // a load banked
+        g.Data.SetCoins(1);                // a kill's coin
+        g.Data.IncreaseCoins(-1);          // an upgrade's price: no event, no sound
+        g.Step();
+        g.Hub.ChangeCoinsAmount(g.Data.nCoins);
+        g.Data.SetCoins(1);
+
+        var walker = g.Scene.CreateObject("Walker");
+        walker.tag = Tags.BasicEnemy;
+        var plane = g.Scene.CreateObject("Plane");
+        plane.tag = Tags.PlaneEnemy;
+        var survivor = g.Scene.CreateObject("Survivor");
+        survivor.tag = Tags.BasicEnemy;
+        foreach (var e in new[] { walker, plane, survivor }) g.Hub.EnemyGotHit(e, 5f);
+        walker.SetActive(false);          // killed: back to the pool
+        plane.SetActive(false);
+        g.Step();
+
+        g.Hub.EnemyHitsTheBase(5f);
+        g.Hub.CompleteStage();             // the first wave
+        g.Hub.DiggerSpeedUpgrade(0.5f, 10, 2);
+        Assert.Equal(new[]
+        {
+            "Sfx_Menu_Coins_Collected", "Sfx_InGame_Grabbed_Coin", "Sfx_InGame_Grabbed_Coin",
+            "Sfx_Ingame_Enemy_Died", "Sfx_Ingame_Enemy_Destroyed",
+            "Sfx_InGame_Obstacle_Static_Vehicle", "Sfx_InGame_Grabbed_MagicBox", "Sfx_Menu_Inventory_Button_Buy_OnClick",
+        }, Effects(g, from));
+    }
+
+    [Fact]
+    public void Every_cannon_shot_has_its_sound()
+    {
+        using var g = new TestGame();
+        g.ManTheCannon();
+        int from = g.Sound.Calls.Count;
+        // A ball that is in flight now and was not in the frame before has just been fired.
+        var seen = new HashSet<SceneObject>(g.InPlay(LayerNames.Cannonball));
+        int fired = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            g.Step();
+            var now = g.InPlay(LayerNames.Cannonball);
+            fired += now.Count(b => !seen.Contains(b));
+            seen = new HashSet<SceneObject>(now);
+        }
+        Assert.True(fired >= 2, $"only {fired} shots in 3 s");
+        Assert.Equal(fired, Effects(g, from).Count(n => n == "Sfx_InGame_Grabbed_DestructorBomb"));
+    }
+
+    [Fact]
+    public void The_last_wave_sounds_the_win_alone_and_a_loss_sounds_the_players_end()
+    {
+        using var g = new TestGame(debugKeys: true);
+        g.Data.nStageNumber = g.Data.nStagesCount;
+        int from = g.Sound.Calls.Count;
+        g.Hub.CompleteStage();
+        Assert.Equal(new[] { "Sfx_InGame_Grabbed_PointMultiplier" }, Effects(g, from));
+
+        g.Motor.StartGameInstantly(false);
+        from = g.Sound.Calls.Count;
+        g.PressKey(Key.L);
+        Assert.Equal(new[] { "Sfx_Ingame_Player_Died" }, Effects(g, from));
+    }
+
+    [Fact]
+    public void With_effects_switched_off_nothing_the_player_does_makes_a_sound()
+    {
+        using var g = new TestGame(debugKeys: true);
+        GameSettingsManager.SetSoundFxIsEnabled(0);
+        int from = g.Sound.Calls.Count;
+        g.Hub.PlayerDigTheCube(g.BlockAt(3, 4)!.gameObject, 50f);
+        g.Data.SetGems(2);
+        g.Hub.EnemyHitsTheBase(1f);
+        g.Step();
+        g.PressKey(Key.W);
+        Assert.Empty(Effects(g, from));
+        Assert.Equal("Track_InGame_Finished", g.Sound.Calls[^1].Clip!.name);   // the music is the music switch's business
+    }
+}
