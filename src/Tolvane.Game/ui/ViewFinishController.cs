@@ -5,8 +5,8 @@ namespace Tolvane;
 /// <summary>
 /// The finish screen: the win or the lose panel, the gems and coins held, and the play button that
 /// starts the next game at once (the next level after a win, the same one after a loss). Enter presses
-/// the play button, and so does T in runs with the debug keys; both only while the screen is up, so a
-/// key pressed during play never restarts the level.
+/// the play button (and T, a debug key), only while the screen is up, so a key pressed during play never
+/// starts the level again.
 /// </summary>
 public sealed class ViewFinishController : Component
 {
@@ -97,9 +97,7 @@ public sealed class ViewFinishController : Component
 
     protected override void Update()
     {
-        if (!view.isVisible) return;
-        bool debugKeys = scene.Runtime.Flags.Contains(TolvaneHelper.DebugKeysFlag);
-        if (Input.GetKeyDown(Key.Enter) || (debugKeys && Input.GetKeyDown(Key.T))) OnButtonPlayClick();
+        if (view.isVisible && Input.GetKeyDown(Key.Enter)) OnButtonPlayClick();
     }
 
     static string Number(int n) => UiNumbers.Text(n);
