@@ -8,7 +8,8 @@ namespace Tolvane.Bench;
 
 /// <summary>
 /// The real game scene drawn in a real window, as a player pays for it: standing on the base, digging
-/// (the camera following the digger through the field) and, on the base, with 2,000 live particles; the
+/// (the camera following the digger through the field), on the base with 2,000 live particles, and on
+/// the base with every screen put away (so that it differs from the first by the interface alone); the
 /// first two at the default field and fields 10× and 100× its size. Every case runs in a process of its
 /// own (fresh JIT tiering, heap and window) and is warmed up before it is measured, first uncapped (what
 /// a frame costs, split into the game's step, collecting what the camera sees, submitting the draws,
@@ -18,11 +19,13 @@ namespace Tolvane.Bench;
 public static class DrawBench
 {
     public const string Name = "draw";
-    public const string About = "game scene in a window at 1x/10x/100x fields, on the base and digging, + 2000 particles: ms per part of the frame, bytes, dropped frames at 60";
+    public const string About = "game scene in a window at 1x/10x/100x fields, on the base and digging, + 2000 particles, without its HUD: ms per part of the frame, bytes, dropped frames at 60";
 
     const int ParticleCount = 2000;
 
-    static readonly string[] Phases = { "base", "dig", "particles" };
+    // Phases drawn at every field size; the others only at the default field.
+    static readonly string[] Phases = { "base", "dig", "particles", "bare" };
+    static readonly string[] EverySize = { "base", "dig" };
 
     public static int Run(string[] args)
     {
@@ -64,7 +67,7 @@ public static class DrawBench
         var cases = new List<string>();
         foreach (var phase in Phases)
             foreach (var (label, _, _) in DigTrips.Sizes)
-                if (phase != "particles" || label == "1x") cases.Add($"{label}-{phase}");
+                if (EverySize.Contains(phase) || label == "1x") cases.Add($"{label}-{phase}");
         if (only != null)
         {
             if (!cases.Contains(only))
@@ -105,7 +108,7 @@ public static class DrawBench
             double med = BenchTools.Median(frame);
             string phase = c[(c.IndexOf('-') + 1)..];
             if (c.StartsWith("1x-", StringComparison.Ordinal)) baseline[phase] = med;
-            string ratio = baseline.TryGetValue(phase == "particles" ? "base" : phase, out var b) ? $"{med / b:0.00}x" : "";
+            string ratio = baseline.TryGetValue(EverySize.Contains(phase) ? phase : "base", out var b) ? $"{med / b:0.00}x" : "";
             var rm = roundMedians[c];
             Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.VisitedRenderers),7:0} {Med(u, x => x.Particles),5:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
         }
@@ -126,9 +129,10 @@ public static class DrawBench
         }
         Console.WriteLine();
         Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
-        Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). calls: draw calls; drawn: renderers");
-        Console.WriteLine("drawn; visited: renderers looked at to find them; parts: particles drawn; B/frame: main thread's managed bytes;");
-        Console.WriteLine("GCs: collections in all measured frames.");
+        Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). vs 1x: against the same phase at");
+        Console.WriteLine("the default field, or the base's there (particles: what 2,000 particles add; bare: the base without its interface).");
+        Console.WriteLine("calls: draw calls; drawn: renderers drawn; visited: renderers looked at to find them; parts: particles drawn;");
+        Console.WriteLine("B/frame: main thread's managed bytes; GCs: collections in all measured frames.");
         return 0;
     }
 
@@ -159,6 +163,8 @@ public static class DrawBench
         if (phase == "dig")
             for (int i = 0; i < 1200 && trips.State != PlayerStates.OnVehicle; i++) Frame();
         if (phase == "particles") AddParticles(scene);
+        if (phase == "bare")
+            foreach (var view in scene.FindAll<UiView>()) view.gameObject.SetActive(false);
         // Kept in place while measuring and written out afterwards, so the bench adds no bytes to the frames.
         var uncapped = new FrameCosts[frames];
         var atSixty = new FrameCosts[capped];

@@ -38,7 +38,7 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new SceneRenderer(log);
-        Font = UiFont.Load(log, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Font = UiFont.Load(log);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;
         _frameStart = _slot = Stopwatch.GetTimestamp();
@@ -76,7 +76,6 @@ public sealed class DesktopWindow : IDisposable
     {
         long drawStart = Stopwatch.GetTimestamp();
         long bytesAtStart = _bytesAtFrameStart;
-        if (Raylib.IsWindowResized()) Font.EnsureFits(Width, Height);
         int w = Width, h = Height;
         Raylib.BeginDrawing();
         Renderer.DrawWorld(scene, w, h);
@@ -84,7 +83,7 @@ public sealed class DesktopWindow : IDisposable
         if (scene != null && scene.Runtime.Input.GetKeyDown(Key.F3)) Stats.Visible = !Stats.Visible;
         if (scene != null)
         {
-            try { UiDrawer.Draw(scene, w, h, Font.Font); }
+            try { UiDrawer.Draw(scene, w, h, Font); }
             catch (Exception e) when (!_uiFailureLogged)
             {
                 _uiFailureLogged = true;
@@ -92,7 +91,7 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception) { }
         }
-        Stats.Draw(Font.Font);
+        Stats.Draw(Font.ForSize(StatsOverlay.TextSize));
         long swapStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();

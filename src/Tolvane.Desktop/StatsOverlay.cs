@@ -14,7 +14,9 @@ namespace Tolvane.Desktop;
 public sealed class StatsOverlay
 {
     const int FramesPerRefresh = 15;
-    const float TextSize = 18f, Padding = 8f, Spacing = 1f;
+    /// <summary>The panel's text, in window pixels.</summary>
+    public const float TextSize = 18f;
+    const float Padding = 8f, Spacing = 1f;
 
     readonly byte[] _text = new byte[512];
     readonly int[] _lineStarts = new int[4];

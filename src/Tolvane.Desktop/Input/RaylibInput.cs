@@ -7,12 +7,13 @@ namespace Tolvane.Desktop;
 /// The mouse and keyboard as the engine's input: the left button is the one touch, at the mouse
 /// position in window pixels. A key pressed and released between two frames is only seen in the key
 /// queue, so it is reported as tapped. An optional script is merged in; while it holds the pointer
-/// its position wins over the mouse's.
+/// (and in the frame it lets go) its position wins over the mouse's.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     readonly ScriptedInput? _script;
     readonly InputFrame _scripted = new();
+    bool _scriptHeld;
 
     public RaylibInput(ScriptedInput? script = null)
     {
@@ -49,6 +50,10 @@ public sealed class RaylibInput : IInputSource
             frame.PointerHeld = true;
             frame.PointerPosition = s.PointerPosition;
         }
+        // The frame a scripted press ends is released where the script held it, not where the real
+        // mouse happens to rest, so a scripted click on a button is a click.
+        else if (_scriptHeld && !frame.PointerHeld) frame.PointerPosition = s.PointerPosition;
+        _scriptHeld = s.PointerHeld;
         for (int k = 0; k < InputFrame.KeyCount; k++)
         {
             if (s.KeysHeld[k]) frame.KeysHeld[k] = true;

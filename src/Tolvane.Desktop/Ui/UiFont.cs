@@ -4,21 +4,22 @@ using Tolvane.Engine;
 namespace Tolvane.Desktop;
 
 /// <summary>
-/// The interface's typeface: DejaVu Sans from the system's font folders (the platform's own UI font
-/// where there is no DejaVu), loaded at the largest size the interface draws so that big text stays
-/// sharp, with mipmaps so that small text does too. The built-in pixel font is the last resort.
+/// The interface's typeface: DejaVu Sans Bold from the system's font folders (the platform's own UI
+/// font where there is no DejaVu). Glyphs are rasterised at a ladder of pixel sizes, each a quarter
+/// larger than the one below, loaded the first time a text needs it; a text is drawn from the smallest
+/// atlas at least as large as it appears, so it is never enlarged and at most slightly shrunk, and
+/// stays sharp at any window size. The built-in pixel font is the last resort.
 /// </summary>
 public sealed class UiFont : IDisposable
 {
-    /// <summary>The largest text the interface draws, in reference pixels (540 × 960 layout).</summary>
-    public const float LargestReferenceSize = 96f;
-    const int MinSize = 32, MaxSize = 256;
-
+    static readonly int[] Tiers = { 10, 12, 15, 19, 24, 30, 37, 46, 58, 72, 90, 112, 140, 175, 218, 272 };
     static readonly string[] FileNames = { "DejaVuSans-Bold.ttf", "DejaVuSans.ttf", "segoeuib.ttf", "segoeui.ttf", "Arial Bold.ttf", "Arial.ttf", "arialbd.ttf", "arial.ttf" };
 
     readonly Log _log;
     readonly string? _path;
-    bool _loaded;
+    readonly Font[] _fonts = new Font[Tiers.Length];
+    readonly bool[] _tried = new bool[Tiers.Length];
+    bool _announced, _failed;
 
     UiFont(Log log, string? path)
     {
@@ -26,49 +27,51 @@ public sealed class UiFont : IDisposable
         _path = path;
     }
 
-    public Font Font { get; private set; }
-    public int Size { get; private set; }
-    public bool IsBuiltIn => !_loaded;
+    /// <summary>True when text falls back to the built-in pixel font.</summary>
+    public bool IsBuiltIn => _path == null || _failed;
 
-    public static UiFont Load(Log log, int windowWidth, int windowHeight)
+    public static UiFont Load(Log log)
     {
         var path = FindFontFile();
-        var font = new UiFont(log, path);
         if (path == null)
-        {
             log.Write("No TTF font in the system's font folders (on Debian: the package fonts-dejavu-core); text uses the built-in pixel font");
-            font.Font = Raylib.GetFontDefault();
-            return font;
-        }
-        font.EnsureFits(windowWidth, windowHeight);
+        var font = new UiFont(log, path);
+        if (path != null) font.ForSize(32f);
         return font;
     }
 
-    /// <summary>Reloads at a larger size when the window has grown past what the atlas was made for.</summary>
-    public void EnsureFits(int windowWidth, int windowHeight)
+    /// <summary>The atlas to draw text of <paramref name="pixels"/> window pixels from.</summary>
+    public Font ForSize(float pixels)
     {
-        if (_path == null) return;
-        int want = Math.Clamp((int)MathF.Ceiling(LargestReferenceSize * UiSystem.Scale(windowWidth, windowHeight)), MinSize, MaxSize);
-        if (_loaded && want <= Size) return;
-        var font = Raylib.LoadFontEx(_path, want, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font))
+        if (IsBuiltIn) return Raylib.GetFontDefault();
+        int i = 0;
+        while (i < Tiers.Length - 1 && Tiers[i] < pixels) i++;
+        // A tier that would not load falls back to the nearest one that did.
+        for (int j = i; j >= 0; j--)
         {
-            if (!_loaded)
-            {
-                _log.Write($"The font {_path} could not be loaded; text uses the built-in pixel font");
-                Font = Raylib.GetFontDefault();
-            }
-            return;
+            if (!_tried[j]) LoadTier(j);
+            if (_fonts[j].Texture.Id != 0) return _fonts[j];
         }
-        var texture = font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        font.Texture = texture;
-        if (_loaded) Raylib.UnloadFont(Font);
-        else _log.Write($"Text font: {Path.GetFileName(_path)}");
-        Font = font;
-        Size = want;
-        _loaded = true;
+        for (int j = i + 1; j < Tiers.Length; j++)
+        {
+            if (!_tried[j]) LoadTier(j);
+            if (_fonts[j].Texture.Id != 0) return _fonts[j];
+        }
+        _failed = true;
+        _log.Write($"The font {_path} could not be loaded; text uses the built-in pixel font");
+        return Raylib.GetFontDefault();
+    }
+
+    void LoadTier(int i)
+    {
+        _tried[i] = true;
+        var font = Raylib.LoadFontEx(_path!, Tiers[i], Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font)) return;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[i] = font;
+        if (_announced) return;
+        _announced = true;
+        _log.Write($"Text font: {Path.GetFileName(_path)}");
     }
 
     static readonly int[] Codepoints = BuildCodepoints();
@@ -122,7 +125,10 @@ public sealed class UiFont : IDisposable
 
     public void Dispose()
     {
-        if (_loaded) Raylib.UnloadFont(Font);
-        _loaded = false;
+        for (int i = 0; i < _fonts.Length; i++)
+        {
+            if (_fonts[i].Texture.Id != 0) Raylib.UnloadFont(_fonts[i]);
+            _fonts[i] = default;
+        }
     }
 }

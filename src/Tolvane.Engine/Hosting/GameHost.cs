@@ -20,6 +20,8 @@ public class GameHost : IDisposable
         InputSource = input;
         _previous = Runtime.Current;
         Runtime.Current = runtime;
+        // The game's own quit button asks through the services, which is all it can reach.
+        runtime.Services.Set<GameHost>(this);
     }
 
     public Runtime Runtime { get; }

@@ -12,7 +12,8 @@ namespace Tolvane.Engine;
 /// and a touch on the play field counts as a touch on the play field even where the stick can start.
 /// The stick gives way to interface elements that catch touches and lie on it: a touch that begins on one
 /// of them (sort order at least the stick's) does not start the stick. Set <see cref="countsAsUi"/> to make
-/// the area catch touches for the hit test as well, while <see cref="catchTouches"/> is on.
+/// the area catch touches for the hit test as well, while <see cref="catchTouches"/> is on. Placed inside a
+/// view, the stick takes touches only while the view is shown and is drawn only then.
 /// </para>
 /// </summary>
 public sealed class Joystick : UiElement
@@ -88,6 +89,8 @@ public sealed class Joystick : UiElement
         if (!_catchTouches || !isActiveAndEnabled) return false;
         var input = Input;
         float w = input.ScreenWidth, h = input.ScreenHeight;
+        // Inside a view, the stick works only while the view is shown.
+        if (!Resolve(w, h, out var shown) || !shown.Interactive) return false;
         var (min, max) = ScreenRect(w, h);
         if (point.Y < min.Y || point.Y > max.Y) return false;
         if (stretchHorizontally ? point.X < 0f || point.X > w : point.X < min.X || point.X > max.X) return false;

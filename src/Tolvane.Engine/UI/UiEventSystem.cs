@@ -3,7 +3,8 @@ namespace Tolvane.Engine;
 /// <summary>
 /// Routes the pointer to buttons, one per scene. The element a touch lands on is the topmost one that
 /// catches touches (highest sort order; among equals, the one enabled last); the button is that element
-/// or its nearest button ancestor, so a label or icon inside a button presses the button.
+/// or its nearest button ancestor, so a label or icon inside a button presses the button. Every click
+/// is announced on <see cref="UiSystem.ButtonClicked"/> before the button's own listeners run.
 /// </summary>
 public sealed class UiEventSystem : SceneSingleton<UiEventSystem>
 {
@@ -29,7 +30,11 @@ public sealed class UiEventSystem : SceneSingleton<UiEventSystem>
         {
             var target = _pressed;
             SetPressed(null);
-            if (target != null && target == over && target.interactable) target.onClick.Invoke();
+            if (target != null && target == over && target.interactable)
+            {
+                scene.Ui.RaiseClicked(target);
+                target.onClick.Invoke();
+            }
         }
         else if (!input.GetMouseButton(0) && _pressed != null) SetPressed(null);
 

@@ -17,12 +17,21 @@ public class UiImage : UiGraphic
     /// <summary>Corner radius of a rounded rectangle, in reference pixels.</summary>
     public float cornerRadius = 16f;
     public UiFillMethod fillMethod = UiFillMethod.Horizontal;
-    /// <summary>
-    /// Name of an icon the drawer knows, drawn in the image's colour instead of the shape: "arrow-up",
-    /// "arrow-down", "arrow-left", "arrow-right", "pause", "play", "close", "check", "plus", "gem", "coin".
-    /// An unknown name draws the shape.
-    /// </summary>
+    /// <summary>Name of an icon the drawer knows (<see cref="UiIcons"/>), drawn in the image's colour instead of the shape; an unknown name draws the shape.</summary>
     public string? icon;
+    /// <summary>A line around the shape, <see cref="borderWidth"/> reference pixels wide (none when clear or 0).</summary>
+    public Color borderColor = Color.clear;
+    public float borderWidth;
+    /// <summary>A soft copy of the shape under it, moved by <see cref="shadowOffset"/> reference pixels (none when clear).</summary>
+    public Color shadowColor = Color.clear;
+    public System.Numerics.Vector2 shadowOffset = new(0f, 8f);
+    /// <summary>
+    /// A chunky button's lip: a darker copy of the shape this many reference pixels below it, so the shape
+    /// reads as something that can be pressed. A held button sinks onto it.
+    /// </summary>
+    public float depth;
+    /// <summary>A lighter band over the upper part of the shape.</summary>
+    public bool gloss;
 
     public UiImage() { raycastTarget = true; }
 

@@ -9,6 +9,8 @@ public sealed class UiSlider : UiElement
     public Color backgroundColor = new(0f, 0f, 0f, 0.45f);
     /// <summary>Corner radius in reference pixels (0 for square ends).</summary>
     public float cornerRadius = 10f;
+    /// <summary>How far the fill sits inside the background, in reference pixels, so the bar reads as a trough.</summary>
+    public float fillPadding;
 
     public float minValue
     {

@@ -5,7 +5,7 @@ namespace Tolvane;
 /// <summary>
 /// Gives what the player does its sound, through the audio manager (so the stored effects switch holds):
 /// a block struck and broken, a gem picked up and banked, a coin earned, a cannon shot, an enemy killed, the base hit, a
-/// wave cleared, an upgrade bought, a level won or lost. It only listens to the level's events; whether a
+/// wave cleared, an upgrade bought, a level won or lost, a button pressed. It only listens to the level's events; whether a
 /// struck block broke or a hit enemy died is seen after the frame's events, when they have left play.
 /// </summary>
 public sealed class GameSoundEffects : Component
@@ -14,6 +14,7 @@ public sealed class GameSoundEffects : Component
     readonly List<SceneObject> _hitEnemies = new();
     LevelController? _hub;
     PlayerController? _cannon;
+    UiSystem? _ui;
     int _nextHit;
     int _gems = int.MaxValue, _coins = int.MaxValue;
 
@@ -39,12 +40,16 @@ public sealed class GameSoundEffects : Component
         hub.OnCannonFireRateUpgrade += OnUpgradeBought;
         _cannon = PlayerController.InstanceOrNull;
         if (_cannon != null) _cannon.CannonFired += OnCannonFired;
+        _ui = scene.Ui;
+        _ui.ButtonClicked += OnButtonClicked;
     }
 
     protected override void OnDisable()
     {
         if (_cannon != null) _cannon.CannonFired -= OnCannonFired;
         _cannon = null;
+        if (_ui != null) _ui.ButtonClicked -= OnButtonClicked;
+        _ui = null;
         var hub = _hub;
         _hub = null;
         _struckBlocks.Clear();
@@ -103,6 +108,15 @@ public sealed class GameSoundEffects : Component
             _ => am.Sfx_Hit_04,
         });
         if (!_struckBlocks.Contains(cube)) _struckBlocks.Add(cube);
+    }
+
+    // The two buttons that start play have the main click; every other button the standard one.
+    void OnButtonClicked(UiButton button)
+    {
+        var am = Audio;
+        if (am == null || !am.isActiveAndEnabled) return;
+        string name = button.gameObject.name;
+        am.StartRoutine(am.OnButtonClick(name is UiNames.MainPlay or UiNames.FinishPlay ? 0 : 1));
     }
 
     void OnCannonFired()

@@ -4,7 +4,8 @@ using Tolvane.Engine;
 /// <summary>
 /// Debug keys for test runs with the "debug-keys" option: L loses and W wins the level; the digits 1
 /// to 6 buy digger speed, capacity and power, base health, cannon damage and fire rate, as the
-/// upgrade panel's buttons do: only when the level's coins (digger) or gems (base and cannon) pay the price.
+/// upgrade panel's buttons do: only when the level's coins (digger) or gems (base and cannon) pay the price;
+/// T presses the finish screen's play button while that screen is up.
 /// </summary>
 public sealed class LevelDebugger : Component
 {
@@ -19,6 +20,11 @@ public sealed class LevelDebugger : Component
         if (Input.GetKeyDown(Key.W)) lm.controller.CompleteLevel();
         for (int i = 0; i < UpgradeKeys.Length; i++)
             if (Input.GetKeyDown(UpgradeKeys[i])) Buy(i);
+        if (Input.GetKeyDown(Key.T))
+        {
+            var finish = scene.FindFirst<ViewFinishController>();
+            if (finish != null && finish.view.isVisible) finish.OnButtonPlayClick();
+        }
     }
 
     void Buy(int which)

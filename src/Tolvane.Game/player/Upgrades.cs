@@ -8,7 +8,7 @@ namespace Tolvane;
 /// for the digger's three, gems for the base's and the cannon's three. Whether the player can afford
 /// it is the upgrade panel's business.
 /// </summary>
-public sealed class Upgrades : Component, IDataPersistence
+public sealed class Upgrades : Component, IDataPersistence, IUpgradePurchases
 {
     /// <summary>How much each purchase raises the next price: digger upgrades (coins), base and cannon upgrades (gems).</summary>
     public const int DiggerPriceStep = 5, BasePriceStep = 2;

@@ -7,8 +7,8 @@ namespace Tolvane;
 /// Assembles the game scene from content. The order of creation is the order of waking, which the
 /// start-up relies on: the pool first (it fills on its start, before the level manager's start prepares
 /// a level), then the game state machine, the level manager (before the persistence manager collects
-/// who takes part in saving), the camera rig, the world, the core services, and last sound and the
-/// outside services' bindings.
+/// who takes part in saving), the camera rig, the world, the player, the battle, the interface, the core
+/// services, and last sound and the outside services' bindings.
 /// </summary>
 public static class GameScene
 {
@@ -47,7 +47,7 @@ public static class GameScene
     public static IReadOnlyList<Action> Steps(Scene scene, GameSceneOptions? options = null)
     {
         var b = new Building(scene, options ?? new GameSceneOptions());
-        return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Battle, b.Services, b.Feedback };
+        return new Action[] { b.Content, b.Pool, b.Flow, b.World, b.Player, b.Battle, b.Interface, b.Services, b.Feedback };
     }
 
     /// <summary>Lets the run load the game scene by its name in the background (the entry scene does).</summary>
@@ -128,6 +128,9 @@ public static class GameScene
 
         // The cannon (handed to the player), the wave spawner and the upgrades, which take part in saving too.
         public void Battle() => BattleSetup.Install(_parts, _player);
+
+        // The screens and the HUD, which takes over the stick, pins its marks to the zones and takes part in saving.
+        public void Interface() => UiSetup.Install(_parts);
 
         public void Services()
         {

@@ -174,6 +174,41 @@ public sealed class TestGame : IDisposable
 
     public void Release() => Input.PointerUp();
 
+    // ---- the interface ----
+
+    public UIManager Ui => UIManager.Instance;
+    public ViewPlayController Hud => Scene.FindFirst<ViewPlayController>()!;
+    public ViewFinishController Finish => Scene.FindFirst<ViewFinishController>()!;
+    public ViewPauseController Pause => Scene.FindFirst<ViewPauseController>()!;
+    public ViewSettingsController Settings => Scene.FindFirst<ViewSettingsController>()!;
+    public ViewMainController Main => Scene.FindFirst<ViewMainController>()!;
+
+    /// <summary>A button of the interface by its name (<see cref="UiNames"/>).</summary>
+    public UiButton Button(string name) => Scene.FindObject(name)?.GetComponent<UiButton>() ?? throw new InvalidOperationException("no button " + name);
+
+    /// <summary>Where an element is drawn in the window, its centre.</summary>
+    public Vector2 CentreOf(UiElement e)
+    {
+        Assert.True(e.Resolve(Runtime.Input.ScreenWidth, Runtime.Input.ScreenHeight, out var v), e.name + " is not shown");
+        return (v.Min + v.Max) * 0.5f;
+    }
+
+    /// <summary>A click with the mouse on the middle of an element, as drawn.</summary>
+    public void Click(UiElement e) => Tap(CentreOf(e));
+
+    /// <summary>A point on the open scene above the stick's area, where no control of the interface lies.</summary>
+    public static readonly Vector2 OpenScene = new(270f, 215f);
+
+    /// <summary>A tap (press, a frame, release, a frame) at a window point: on the open scene by default, which closes the upgrade panel.</summary>
+    public void Tap(Vector2? at = null)
+    {
+        var p = at ?? OpenScene;
+        Input.PointerDown(p.X, p.Y);
+        Step();
+        Input.PointerUp();
+        Step();
+    }
+
     /// <summary>Walks with the arrow key until the body's x passes <paramref name="x"/>.</summary>
     public void WalkTo(float x, int maxFrames = 600)
     {
@@ -195,8 +230,9 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>
-    /// Mans the cannon as a player does: in a new game the upgrade zone first (its panel closed at once),
-    /// then 1.5 s in the battle zone. Returns when the state is OnBattle and the wave has started.
+    /// Mans the cannon as a player does: in a new game the upgrade zone first (its panel closed at once by
+    /// a tap on the open scene), then 1.5 s in the battle zone. Returns when the state is OnBattle and the
+    /// wave has started.
     /// </summary>
     public void ManTheCannon()
     {
@@ -204,7 +240,7 @@ public sealed class TestGame : IDisposable
         {
             WalkTo(ZoneX("UpgradeZone"));
             for (int i = 0; i < 200 && Player.firstPlay; i++) Step();
-            Hub.UpdatePanelClosed();
+            Tap();
         }
         WalkTo(ZoneX("FightZone"));
         for (int i = 0; i < 300 && Player.State != PlayerStates.OnBattle; i++) Step();

@@ -127,7 +127,8 @@ public class SpawnerTests
         g.Hub.SwitchToBattle();
         arrivals.Scan();
         Assert.Single(arrivals.List);
-        g.Motor.PauseGame();
+        // Play stops with game time running on (a pause would not do: the pause screen stops game time).
+        g.Motor.FinishGameWaitUserAction(false);
         int mark = g.Log.Count;
         arrivals.Step(130);
         Assert.Single(arrivals.List);

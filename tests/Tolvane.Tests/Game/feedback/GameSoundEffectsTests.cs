@@ -86,6 +86,32 @@ public class GameSoundEffectsTests
     }
 
     [Fact]
+    public void Buttons_click_the_play_buttons_with_the_main_click_and_the_others_with_the_standard_one()
+    {
+        using var g = new TestGame(debugKeys: true);
+        g.StepSeconds(1f);
+        int from = g.Sound.Calls.Count;
+        g.Click(g.Button(UiNames.HudPause));
+        g.StepSeconds(0.5f);
+        g.Click(g.Button(UiNames.PauseResume));
+        g.StepSeconds(0.5f);
+        g.PressKey(Key.W);
+        g.StepSeconds(1f);
+        g.Click(g.Button(UiNames.FinishPlay));
+        g.Step();
+        var clicks = Effects(g, from).Where(n => n.StartsWith("Sfx_Menu_Button_OnClick", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "Sfx_Menu_Button_OnClick_Standard_1", "Sfx_Menu_Button_OnClick_Standard_1", "Sfx_Menu_Button_OnClick_Main_1" }, clicks);
+
+        // The effects switch holds for clicks too.
+        GameSettingsManager.SetSoundFxIsEnabled(0);
+        from = g.Sound.Calls.Count;
+        g.StepSeconds(1f);
+        g.Click(g.Button(UiNames.HudPause));
+        g.Step();
+        Assert.DoesNotContain(Effects(g, from), n => n.StartsWith("Sfx_Menu_Button_OnClick", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_last_wave_sounds_the_win_alone_and_a_loss_sounds_the_players_end()
     {
         using var g = new TestGame(debugKeys: true);

@@ -88,7 +88,7 @@ public class LevelLifecycleTests
 
         g.PressKey(Key.W);
 
-        var log = g.LogSince(mark).Where(l => !l.StartsWith("<color='blue'>Storage", StringComparison.Ordinal)).ToList();
+        var log = g.LogSince(mark).Where(l => !l.StartsWith("<color='blue'>Storage", StringComparison.Ordinal) && !l.Contains("Controller On", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[]
         {
             Completed,
@@ -136,7 +136,7 @@ public class LevelLifecycleTests
         g.Step(2);
         Assert.NotEqual(rest, camera.localPosition);
 
-        var log = g.LogSince(mark).Where(l => !l.StartsWith("<color='blue'>Storage", StringComparison.Ordinal)).ToList();
+        var log = g.LogSince(mark).Where(l => !l.StartsWith("<color='blue'>Storage", StringComparison.Ordinal) && !l.Contains("Controller On", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[]
         {
             Failed,

@@ -98,12 +98,12 @@ public class ZoneTests
         Assert.Equal(PlayerStates.OnBase, g.Player.State);
         Assert.Equal(0, g.Count("BattleZoneDecal"));
 
-        // The upgrade zone opens the panel after 1.5 s; closing the panel keeps it from opening again.
+        // The upgrade zone opens the panel after 1.5 s; closing it (a tap on the open scene) keeps it from opening again.
         g.WalkTo(g.ZoneX("UpgradeZone"));
         g.StepSeconds(1.6f);
         Assert.Equal(1, g.Count("UpgradeZone"));
         Assert.False(g.Player.firstPlay);
-        g.Hub.UpdatePanelClosed();
+        g.Tap();
         g.StepSeconds(2f);
         Assert.Equal(1, g.Count("UpgradeZone"));
 
@@ -120,7 +120,7 @@ public class ZoneTests
         using var g = new TestGame();
         g.WalkTo(g.ZoneX("UpgradeZone"));
         g.StepSeconds(1.6f);
-        g.Hub.UpdatePanelClosed();
+        g.Tap();
         g.WalkTo(g.ZoneX("FightZone"));
         while (g.Player.State != PlayerStates.OnBattle && g.Time < 30f) g.Step();
         Assert.Equal(PlayerStates.OnBattle, g.Player.State);

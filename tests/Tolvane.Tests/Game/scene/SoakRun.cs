@@ -8,9 +8,11 @@ namespace Tolvane.Tests.Game.Scene;
 
 /// <summary>
 /// One soak: seeded random input on the real game scene, headless, with the debug keys on: taps and
-/// drags anywhere, the stick dragged far to the sides and down, arrow keys, the debug keys, frozen
-/// time, and a quit and restart on the same data folder half way and now and then at random, checking
-/// the game's invariants as it goes. A broken invariant throws. Shared by the tests and the bench.
+/// drags anywhere (the interface's buttons included), the stick dragged far to the sides and down, arrow
+/// keys, the debug keys, frozen time, and a quit and restart on the same data folder half way, now and
+/// then at random and whenever a quit button is hit, checking the game's invariants as it goes. Left on
+/// the pause screen or the main menu it goes back to play after a moment, as a player would. A broken
+/// invariant throws. Shared by the tests and the bench.
 /// </summary>
 sealed class SoakRun : IDisposable
 {
@@ -41,6 +43,9 @@ sealed class SoakRun : IDisposable
     // The finish screen's part: a level that ended is followed by the next game after a moment.
     bool? _lastWin;
     int _finishedFrames, _waitAfterFinish;
+    // The pause screen and the main menu: left after a moment.
+    int _menuFrames, _waitAtMenu;
+    float _stateChangedAt;
 
     readonly int[] _stateFrames = new int[6];
     PlayerStates _lastState;
@@ -85,6 +90,9 @@ sealed class SoakRun : IDisposable
         _finishedFrames = 0;
 
         Motor.OnFinishGame += win => { _lastWin = win; if (win) Wins++; else Losses++; };
+        Motor.OnStateChange += (from, to) => _stateChangedAt = Runtime.Clock.UnscaledTime;
+        _stateChangedAt = 0f;
+        _menuFrames = 0;
         var hub = LevelManager.Instance.controller;
         hub.OnSwitchToDigging += () => { Trips++; Changed(); };
         hub.OnSwitchToBase += () => { Homecomings++; Changed(); };
@@ -108,7 +116,7 @@ sealed class SoakRun : IDisposable
         int restartAt = frames / 2 + _rng.Next(-frames / 10, frames / 10 + 1);
         for (int f = 0; f < frames; f++)
         {
-            if (f == restartAt || Chance(1.0 / 30000)) Restart();
+            if (f == restartAt || Chance(1.0 / 30000) || _host.QuitRequested) Restart();
             Feed();
             _host.StepFrame();
             Frames++;
@@ -217,7 +225,8 @@ sealed class SoakRun : IDisposable
         // Game time frozen for a while, as the upgrade panel does.
         if (_frozenFrames > 0)
         {
-            if (--_frozenFrames == 0) Runtime.Clock.TimeScale = 1f;
+            // The pause screen keeps its own freeze.
+            if (--_frozenFrames == 0 && Motor.gameState != GameState.PAUSED) Runtime.Clock.TimeScale = 1f;
         }
         else if (Chance(1.0 / 700))
         {
@@ -243,6 +252,7 @@ sealed class SoakRun : IDisposable
 
     void AfterFrame()
     {
+        LeaveMenus();
         if (Motor.gameState != GameState.FINISHED)
         {
             _finishedFrames = 0;
@@ -261,6 +271,22 @@ sealed class SoakRun : IDisposable
         Assert.True(Motor.gameState == GameState.PLAYING, At("the next game did not start: " + Motor.gameState));
         // Every finished game is counted in the stored statistics, across restarts too.
         Assert.Equal(Wins + Losses, PlayerStatsManager.GetPlayedGamesCount());
+    }
+
+    // Paused, or on the main menu after an exit: back to play after a while, the settings closed first.
+    void LeaveMenus()
+    {
+        var state = Motor.gameState;
+        if (state != GameState.PAUSED && state != GameState.READY_TO_RUN)
+        {
+            _menuFrames = 0;
+            return;
+        }
+        if (_menuFrames++ == 0) _waitAtMenu = _rng.Next(1, 80);
+        if (_menuFrames < _waitAtMenu) return;
+        var settings = UIManager.Instance.viewSettings!;
+        Tap(settings.isVisible || state == GameState.PAUSED ? Key.Escape : Key.Enter);
+        _menuFrames = 0;
     }
 
     // ---- the quit and restart ----
@@ -329,7 +355,8 @@ sealed class SoakRun : IDisposable
 
         var state = Motor.gameState;
         Assert.True(Enum.IsDefined(state), At("game state " + (int)state));
-        Assert.True(state is GameState.PLAYING or GameState.FINISHED, At("game state " + state));
+        Assert.True(state is GameState.PLAYING or GameState.FINISHED or GameState.PAUSED or GameState.READY_TO_RUN, At("game state " + state));
+        if (Runtime.Clock.UnscaledTime - _stateChangedAt > 0.5f) ScreensAgree(state);
 
         var p = Player;
         if (p.State != _lastState) { _lastState = p.State; Changed(); }
@@ -380,6 +407,23 @@ sealed class SoakRun : IDisposable
             var hi = CubeSpawner.CellCentre(0, spawner.columnSize - 1);
             Assert.True(at.X > lo.X && at.X < hi.X && at.Y > lo.Y && at.Y < -2f, At("the digger left the field: " + at));
         }
+    }
+
+    // Once a phase has lasted longer than a screen takes to come and go, its screen is the one up.
+    void ScreensAgree(GameState state)
+    {
+        var ui = UIManager.Instance;
+        var pause = _game.Scene.FindFirst<ViewPauseController>()!.view;
+        var (up, down) = state switch
+        {
+            GameState.PLAYING => (ui.viewPlay!, ui.viewFinish!),
+            GameState.FINISHED => (ui.viewFinish!, ui.viewPlay!),
+            GameState.PAUSED => (pause, ui.viewMain!),
+            _ => (ui.viewMain!, ui.viewPlay!),
+        };
+        Assert.True(up.visibility == UiViewVisibility.Visible, At($"in {state} the screen {up.name} is {up.visibility}"));
+        Assert.True(down.visibility == UiViewVisibility.NotVisible, At($"in {state} the screen {down.name} is {down.visibility}"));
+        Assert.True(ui.viewLoading!.visibility == UiViewVisibility.NotVisible, At("the loading screen stays up in " + state));
     }
 
     void SettledAgrees(PlayerController p)

@@ -1,0 +1,59 @@
+namespace Tolvane;
+
+/// <summary>The texts the screens write, in one place.</summary>
+public static class UiStrings
+{
+    public const string Level = "LEVEL ";
+    public const string WaveLine = "\nWAVE ";
+    public const string LoadSeparator = "/";
+    public const string CapacityFull = "CAPACITY IS FULL GO BACK TO BASE";
+    public const string DiggingHint = "RAM THE BLOCKS AND PICK UP THE GEMS";
+    public const string ControlsHint = "HOLD AND DRAG TO WALK";
+    public const string ControlsKeysHint = "OR USE THE ARROW KEYS";
+    public const string DigZone = "DIG";
+    public const string UpgradeZone = "UPGRADE";
+    public const string BattleZone = "BATTLE";
+    public const string WaveCleared = "WAVE CLEARED!";
+    public const string Title = "TOLVANE";
+    public const string Tagline = "DIG DEEP. DEFEND THE BASE.";
+    public const string Play = "PLAY";
+    public const string Settings = "SETTINGS";
+    public const string Music = "MUSIC";
+    public const string Sound = "SOUND";
+    public const string Vibration = "VIBRATION";
+    public const string On = "ON";
+    public const string Off = "OFF";
+    public const string Info = "INFO";
+    public const string Back = "BACK";
+    public const string HowToPlay = "HOW TO PLAY";
+    public const string Paused = "PAUSED";
+    public const string Resume = "RESUME";
+    public const string ExitLevel = "EXIT LEVEL";
+    public const string Quit = "QUIT";
+    public const string Upgrades = "UPGRADES";
+    public const string Digger = "DIGGER";
+    public const string BaseAndCannon = "BASE";
+    public const string TapOutside = "TAP OUTSIDE TO CLOSE";
+    public const string Won = "LEVEL COMPLETE!";
+    public const string Lost = "BASE DESTROYED";
+    public const string NextLevel = "NEXT LEVEL";
+    public const string Retry = "RETRY";
+    public const string PressEnter = "OR PRESS ENTER";
+    public const string Loading = "LOADING";
+    public const string Version = "VERSION ";
+
+    public const string DiggerSpeed = "SPEED";
+    public const string DiggerCapacity = "CAPACITY";
+    public const string DiggerPower = "POWER";
+    public const string BaseHP = "HEALTH";
+    public const string CannonDamage = "DAMAGE";
+    public const string CannonFireRate = "FIRE RATE";
+
+    /// <summary>The controls, as the information panel lists them.</summary>
+    public const string Controls =
+        "Walk: hold the mouse button in the lower half of the window and drag left or right, or use the arrow keys.\n" +
+        "Stand on a pad until it fills: the right one takes you into the digger, the middle one opens the upgrades, the left one mans the cannon.\n" +
+        "Dig: drag the stick (or use the arrow keys) to drive; ram blocks to break them, pick up gems and drive back to the base.\n" +
+        "Battle: drag sideways to aim the cannon; it fires by itself.\n" +
+        "Escape pauses. Enter starts the next level.";
+}

@@ -1,0 +1,391 @@
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// The play HUD: level labels and progress, score, the gem and coin counters with their pop, the
+/// digger's load and the capacity-full message, the level and wave label, the zone indicators, the
+/// base's health in battle, the wave-completed badge, the first-play guidance, and the pause and exit
+/// buttons. It also hosts the upgrade panel (the other half of this class). It only displays what the
+/// game state machine and the level event hub announce; its one saved value is whether the first-play
+/// guidance is still due.
+/// </summary>
+public sealed partial class ViewPlayController : Component, IDataPersistence
+{
+    public const string strCoinAnim = "coinEarned";
+    public const string strGemAnim = "gemEarned";
+    /// <summary>Seconds in a zone at which its indicator is full: the zones act there.</summary>
+    const float fZoneFullSeconds = 1.5f;
+    const float fControlsHelpersSeconds = 3f;
+    const float fBadgePeakScale = 1.5f, fBadgeHalfSeconds = 0.5f;
+
+    public UiView view = null!;
+    public ScreenName screenName = ScreenName.Map;
+    public UiSlider? sliderLevelProgress;
+    public UiText? textLevelFrom;
+    public UiText? textLevelTo;
+    public UiText? textScore;
+    public SceneObject? goControlsHelpers;
+    public UiText gemsText = null!;
+    public UiText coinsText = null!;
+    public UiText waveText = null!;
+    public UiText capacityText = null!;
+    public UiText diggerSpeedUpgradeCostText = null!;
+    public UiText diggerSpeedUpgradeLevelText = null!;
+    public UiText diggerCapacityUpgradeCostText = null!;
+    public UiText diggerCapacityUpgradeLevelText = null!;
+    public UiText diggerPowerUpgradeCostText = null!;
+    public UiText diggerPowerUpgradeLevelText = null!;
+    public UiText baseHPUpgradeCostText = null!;
+    public UiText baseHPUpgradeLevelText = null!;
+    public UiText cannonDamageUpgradeCostText = null!;
+    public UiText cannonDamageUpgradeLevelText = null!;
+    public UiText cannonFireRateUpgradeCostText = null!;
+    public UiText cannonFireRateUpgradeLevelText = null!;
+    public UiText collectGemsText = null!;
+    public UiText[] zoneTexts = Array.Empty<UiText>();
+    public int diggerSpeedUpgradeCost = 5;
+    public int diggerCapacityUpgradeCost = 5;
+    public int diggerPowerUpgradeCost = 5;
+    public int baseHPUpgradeCost = 1;
+    public int cannonDamageUpgradeCost = 1;
+    public int cannonFireRateUpgradeCost = 1;
+    public int diggerSpeedUpgradeLevel = 1;
+    public int diggerCapacityUpgradeLevel = 1;
+    public int diggerPowerUpgradeLevel = 1;
+    public int baseHPUpgradeLevel = 1;
+    public int cannonDamageUpgradeLevel = 1;
+    public int cannonFireRateUpgradeLevel = 1;
+    public int totalCoins;
+    public int totalGems;
+    public int capacity = 3;
+    public UiButton diggerSpeedUpgradeButton = null!;
+    public UiButton diggerCapacityUpgradeButton = null!;
+    public UiButton diggerPowerUpgradeButton = null!;
+    public UiButton baseHPUpgradeButton = null!;
+    public UiButton cannonDamageUpgradeButton = null!;
+    public UiButton cannonFireRateUpgradeButton = null!;
+    public SceneObject capacityTextParent = null!;
+    public SceneObject waveTextParent = null!;
+    public SceneObject upgradePanel = null!;
+    public UiSlider healthSlider = null!;
+    public Joystick joystickImage = null!;
+    public UiImage upgradeZoneIndicator = null!;
+    public UiImage diggingZoneIndicator = null!;
+    public UiImage battleZoneIndicator = null!;
+    public UiImage baseZoneIndicator = null!;
+    public UiImage waveCompletedImage = null!;
+    public UiImage onboardingUpdateArrow = null!;
+    public UiImage onboardingDiggingArrow = null!;
+    public UiImage onboardingBattleArrow = null!;
+    public Animator gemAnimator = null!;
+    public Animator coinAnimator = null!;
+    public bool firstPlay;
+
+    GameMotor? _motor;
+    LevelController? _hub;
+
+    static LevelData Datas => LevelManager.Instance.datas;
+
+    // ---- subscriptions ----
+
+    protected override void OnEnable()
+    {
+        _motor = GameMotor.Instance;
+        _hub = LevelManager.Instance.controller;
+        _motor.OnPrepareNewGame += OnPrepareNewGame;
+        _motor.OnStartGame += OnStartGame;
+        _hub.OnStageCompleted += OnStageCompleted;
+        _hub.OnLevelProgressValueChanged += OnLevelProgressValueChanged;
+        _hub.OnScoreValueUpdated += OnScoreValueChanged;
+        _hub.OnGemsAmountChanged += ManageGemsText;
+        _hub.OnCoinsAmountChanged += ManageCoinsText;
+        _hub.OnUpgradeZone += OpenTheUpgradePanel;
+        _hub.OnSwitchToBattle += ManageWaveText;
+        _hub.OnSwitchToBattle += OnSwitchToBattle;
+        _hub.OnSwitchToDigging += OnSwitchToDigging;
+        _hub.OnSwitchToBase += OnSwitchToBase;
+        _hub.OnBaseZoneDecal += ManageBaseZoneIndicator;
+        _hub.OnDiggingZoneDecal += ManageDiggingZoneIndicator;
+        _hub.OnUpgradeZoneDecal += ManageUpgradeZoneIndicator;
+        _hub.OnBattleZoneDecal += ManageBattleZoneIndicator;
+        _hub.OnZoneExit += CloseZoneIndicator;
+        _hub.OnHealthChange += ManageHealthSlider;
+        _hub.OnDiggerCapacityUpgrade += ManageDiggerCapacityUpgradeTexts;
+        _hub.OnDiggerSpeedUpgrade += ManageDiggerSpeedUpgradeTexts;
+        _hub.OnDiggerPowerUpgrade += ManageDiggerPowerUpgradeTexts;
+        _hub.OnBaseHPUpgrade += ManageBaseHPUpgradeTexts;
+        _hub.OnCannonDamageUpgrade += ManageCannonDamageUpgradeTexts;
+        _hub.OnCannonFireRateUpgrade += ManageCannonFireRateUpgradeTexts;
+        _hub.OnPlayerCollectGem += ManageCapacityText;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_motor != null)
+        {
+            _motor.OnPrepareNewGame -= OnPrepareNewGame;
+            _motor.OnStartGame -= OnStartGame;
+        }
+        if (_hub == null) return;
+        _hub.OnStageCompleted -= OnStageCompleted;
+        _hub.OnLevelProgressValueChanged -= OnLevelProgressValueChanged;
+        _hub.OnScoreValueUpdated -= OnScoreValueChanged;
+        _hub.OnGemsAmountChanged -= ManageGemsText;
+        _hub.OnCoinsAmountChanged -= ManageCoinsText;
+        _hub.OnUpgradeZone -= OpenTheUpgradePanel;
+        _hub.OnSwitchToBattle -= ManageWaveText;
+        _hub.OnSwitchToBattle -= OnSwitchToBattle;
+        _hub.OnSwitchToDigging -= OnSwitchToDigging;
+        _hub.OnSwitchToBase -= OnSwitchToBase;
+        _hub.OnBaseZoneDecal -= ManageBaseZoneIndicator;
+        _hub.OnDiggingZoneDecal -= ManageDiggingZoneIndicator;
+        _hub.OnUpgradeZoneDecal -= ManageUpgradeZoneIndicator;
+        _hub.OnBattleZoneDecal -= ManageBattleZoneIndicator;
+        _hub.OnZoneExit -= CloseZoneIndicator;
+        _hub.OnHealthChange -= ManageHealthSlider;
+        _hub.OnDiggerCapacityUpgrade -= ManageDiggerCapacityUpgradeTexts;
+        _hub.OnDiggerSpeedUpgrade -= ManageDiggerSpeedUpgradeTexts;
+        _hub.OnDiggerPowerUpgrade -= ManageDiggerPowerUpgradeTexts;
+        _hub.OnBaseHPUpgrade -= ManageBaseHPUpgradeTexts;
+        _hub.OnCannonDamageUpgrade -= ManageCannonDamageUpgradeTexts;
+        _hub.OnCannonFireRateUpgrade -= ManageCannonFireRateUpgradeTexts;
+        _hub.OnPlayerCollectGem -= ManageCapacityText;
+    }
+
+    // ---- saving ----
+
+    public void LoadData(GameData data)
+    {
+        diggerSpeedUpgradeCost = data.diggerSpeedUpgradeCost;
+        diggerCapacityUpgradeCost = data.diggerCapacityUpgradeCost;
+        diggerPowerUpgradeCost = data.diggerPowerUpgradeCost;
+        baseHPUpgradeCost = data.baseHPUpgradeCost;
+        cannonDamageUpgradeCost = data.cannonDamageUpgradeCost;
+        cannonFireRateUpgradeCost = data.cannonFireRateUpgradeCost;
+        diggerSpeedUpgradeLevel = data.diggerSpeedUpgradeLevel;
+        diggerCapacityUpgradeLevel = data.diggerCapacityUpgradeLevel;
+        diggerPowerUpgradeLevel = data.diggerPowerUpgradeLevel;
+        baseHPUpgradeLevel = data.baseHPUpgradeLevel;
+        cannonDamageUpgradeLevel = data.cannonDamageUpgradeLevel;
+        cannonFireRateUpgradeLevel = data.cannonFireRateUpgradeLevel;
+        firstPlay = data.firstPlay;
+        capacity = data.diggerCapacity;
+    }
+
+    public void SaveData(GameData data) => data.firstPlay = firstPlay;
+
+    // ---- the phases ----
+
+    void OnPrepareNewGame(bool bIsRematch)
+    {
+        // A level left with the panel open must not start frozen behind a panel nobody asked for.
+        if (upgradePanel.activeSelf) CloseTheUpgradePanel();
+        UpdateLevelLabels();
+        var d = Datas;
+        totalGems = d.nGems;
+        totalCoins = d.nCoins;
+        healthSlider.gameObject.SetActive(false);
+        gemsText.text = Number(totalGems);
+        coinsText.text = Number(totalCoins);
+        diggerPowerUpgradeCostText.text = Number(diggerPowerUpgradeCost);
+        diggerPowerUpgradeLevelText.text = LevelLabel(diggerPowerUpgradeLevel);
+        diggerSpeedUpgradeCostText.text = Number(diggerSpeedUpgradeCost);
+        diggerSpeedUpgradeLevelText.text = LevelLabel(diggerSpeedUpgradeLevel);
+        diggerCapacityUpgradeCostText.text = Number(diggerCapacityUpgradeCost);
+        diggerCapacityUpgradeLevelText.text = LevelLabel(diggerCapacityUpgradeLevel);
+        baseHPUpgradeCostText.text = Number(baseHPUpgradeCost);
+        baseHPUpgradeLevelText.text = LevelLabel(baseHPUpgradeLevel);
+        cannonDamageUpgradeCostText.text = Number(cannonDamageUpgradeCost);
+        cannonDamageUpgradeLevelText.text = LevelLabel(cannonDamageUpgradeLevel);
+        cannonFireRateUpgradeCostText.text = Number(cannonFireRateUpgradeCost);
+        cannonFireRateUpgradeLevelText.text = LevelLabel(cannonFireRateUpgradeLevel);
+        waveText.text = LevelLabel(d.nLevelNumber);
+        waveTextParent.SetActive(true);
+    }
+
+    public void UpdateLevelLabels()
+    {
+        int n = Datas.nLevelNumber;
+        if (textLevelFrom != null) textLevelFrom.text = Number(n);
+        if (textLevelTo != null) textLevelTo.text = Number(n + 1);
+    }
+
+    void OnStartGame()
+    {
+        if (!firstPlay) return;
+        StartRoutine(ShowControlsHelpers(true));
+        onboardingDiggingArrow.gameObject.SetActive(true);
+    }
+
+    IEnumerator<Wait> ShowControlsHelpers(bool bShow)
+    {
+        if (goControlsHelpers == null) yield break;
+        if (bShow)
+        {
+            goControlsHelpers.SetActive(true);
+            yield return Wait.ForSeconds(fControlsHelpersSeconds);
+            goControlsHelpers.SetActive(false);
+            yield break;
+        }
+        goControlsHelpers.SetActive(false);
+    }
+
+    // ---- numbers ----
+
+    void OnLevelProgressValueChanged(float fMin, float fMax, float fVal)
+    {
+        if (sliderLevelProgress == null) return;
+        sliderLevelProgress.minValue = fMin;
+        sliderLevelProgress.maxValue = fMax;
+        sliderLevelProgress.value = fVal;
+    }
+
+    void OnScoreValueChanged()
+    {
+        if (textScore != null) textScore.text = Number(Datas.nScore);
+    }
+
+    public void ManageGemsText(int amount)
+    {
+        gemAnimator.SetTrigger(strGemAnim);
+        gemsText.text = Number(amount);
+        totalGems = Datas.nGems;
+    }
+
+    public void ManageCoinsText(int amount)
+    {
+        coinAnimator.SetTrigger(strCoinAnim);
+        coinsText.text = Number(amount);
+        totalCoins = Datas.nCoins;
+    }
+
+    // ---- layouts by the player's state ----
+
+    void OnSwitchToDigging()
+    {
+        capacityTextParent.SetActive(true);
+        onboardingDiggingArrow.gameObject.SetActive(false);
+        if (capacity <= 2) capacity = 3;
+        ManageCapacityText(null, capacity, 0);
+        if (firstPlay) collectGemsText.gameObject.SetActive(true);
+        waveTextParent.SetActive(false);
+    }
+
+    public void ManageCapacityText(SceneObject? gem, int capacity, int collectedGemsAmount)
+    {
+        this.capacity = capacity;
+        capacityText.text = Number(collectedGemsAmount) + UiStrings.LoadSeparator + Number(capacity);
+        if (collectedGemsAmount != capacity) return;
+        collectGemsText.text = UiStrings.CapacityFull;
+        collectGemsText.gameObject.SetActive(true);
+    }
+
+    void OnSwitchToBase()
+    {
+        capacityTextParent.SetActive(false);
+        collectGemsText.gameObject.SetActive(false);
+        CloseZoneIndicator();
+        if (firstPlay) onboardingUpdateArrow.gameObject.SetActive(true);
+        foreach (var t in zoneTexts) t.gameObject.SetActive(true);
+        waveText.text = LevelLabel(Datas.nLevelNumber);
+        waveTextParent.SetActive(true);
+    }
+
+    void ManageWaveText()
+    {
+        var d = Datas;
+        waveText.text = UiStrings.Level + Number(d.nLevelNumber) + UiStrings.WaveLine + Number(d.nStageNumber);
+        waveTextParent.SetActive(true);
+    }
+
+    void OnSwitchToBattle()
+    {
+        CloseZoneIndicator();
+        ManageWaveText();
+        healthSlider.gameObject.SetActive(true);
+        if (firstPlay && onboardingBattleArrow.gameObject.activeSelf)
+        {
+            firstPlay = false;
+            onboardingBattleArrow.gameObject.SetActive(false);
+        }
+        foreach (var t in zoneTexts) t.gameObject.SetActive(false);
+    }
+
+    // ---- zones ----
+
+    void ManageUpgradeZoneIndicator(float value) => Fill(upgradeZoneIndicator, value);
+    void ManageDiggingZoneIndicator(float value) => Fill(diggingZoneIndicator, value);
+    void ManageBattleZoneIndicator(float value) => Fill(battleZoneIndicator, value);
+    void ManageBaseZoneIndicator(float value) => Fill(baseZoneIndicator, value);
+
+    static void Fill(UiImage indicator, float seconds)
+    {
+        indicator.gameObject.SetActive(true);
+        indicator.fillAmount = seconds.Remap(0f, fZoneFullSeconds, 0f, 1f);
+    }
+
+    public void CloseZoneIndicator()
+    {
+        upgradeZoneIndicator.gameObject.SetActive(false);
+        diggingZoneIndicator.gameObject.SetActive(false);
+        battleZoneIndicator.gameObject.SetActive(false);
+        baseZoneIndicator.gameObject.SetActive(false);
+    }
+
+    // ---- battle ----
+
+    void ManageHealthSlider(float maxHP, float currentHP)
+    {
+        healthSlider.value = currentHP.Remap(0f, maxHP, 0f, 1f);
+        // Green when whole, through yellow to red as the base falls.
+        healthSlider.fillColor = Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, healthSlider.normalizedValue);
+    }
+
+    void OnStageCompleted()
+    {
+        waveTextParent.SetActive(false);
+        healthSlider.gameObject.SetActive(false);
+        StartRoutine(ManageWaveCompletedImage());
+    }
+
+    IEnumerator<Wait> ManageWaveCompletedImage()
+    {
+        var badge = waveCompletedImage.transform;
+        waveCompletedImage.gameObject.SetActive(true);
+        badge.ScaleTo(fBadgePeakScale, fBadgeHalfSeconds);
+        yield return Wait.ForSeconds(fBadgeHalfSeconds);
+        badge.ScaleTo(1f, fBadgeHalfSeconds);
+        yield return Wait.ForSeconds(fBadgeHalfSeconds);
+        waveCompletedImage.gameObject.SetActive(false);
+    }
+
+    // ---- the view and the buttons ----
+
+    public void OnVisibilityChanged(float f)
+    {
+        if (f == 1f && view.visibility == UiViewVisibility.Visible) OnShow();
+        else if (f == 0f && view.visibility == UiViewVisibility.NotVisible) OnHide();
+    }
+
+    public void OnShow()
+    {
+        Log.Write("<color='green'>ViewPlayController OnShow</color>");
+        AnalyticsManager.ScreenVisit(screenName, null);
+    }
+
+    public void OnHide() => Log.Write("<color='yellow'>ViewPlayController OnHide</color>");
+
+    public void OnButtonPauseClick() => GameMotor.Instance.PauseGame();
+
+    public void OnButtonExitClick() => GameMotor.Instance.ExitGame(true);
+
+    protected override void Update()
+    {
+        ManageUpgradeButtons();
+        TapCheck();
+    }
+
+    static string Number(int n) => UiNumbers.Text(n);
+    static string LevelLabel(int n) => UiStrings.Level + Number(n);
+}
