@@ -88,16 +88,22 @@ public sealed class ParticleDrawer : IDisposable
             var fx = effects[i];
             if (fx.ParticleCount == 0 || !fx.isActiveAndEnabled) continue;
             bool sphere = fx.shape == Primitive.Sphere;
+            ref var list = ref sphere ? ref _spheres : ref _cubes;
+            ref int count = ref sphere ? ref _sphereCount : ref _cubeCount;
+            if (count + fx.ParticleCount > list.Length) Array.Resize(ref list, Math.Max(list.Length * 2, count + fx.ParticleCount));
+            // The effect's size and colour ramps, read once: each particle is then a point on them.
+            float size0 = fx.startSize, sizeRamp = fx.endSize - fx.startSize;
+            var color0 = new Vector4(fx.startColor.r, fx.startColor.g, fx.startColor.b, fx.startColor.a);
+            var colorRamp = new Vector4(fx.endColor.r, fx.endColor.g, fx.endColor.b, fx.endColor.a) - color0;
             foreach (ref readonly var p in fx.Particles)
             {
-                float size = fx.SizeAt(p);
+                float t = p.Progress;
+                float size = size0 + sizeRamp * t;
                 if (size <= 0f) continue;
-                var c = fx.ColorAt(p);
-                if (c.a < Invisible) continue;
+                var c = color0 + colorRamp * t;
+                if (c.W < Invisible) continue;
                 var at = WorldView.ToRaylib(p.position);
-                var instance = new Matrix4x4(at.X, at.Y, at.Z, size, c.r, c.g, c.b, MathF.Min(c.a, 1f), 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
-                if (sphere) Add(ref _spheres, ref _sphereCount, instance);
-                else Add(ref _cubes, ref _cubeCount, instance);
+                list[count++] = new Matrix4x4(at.X, at.Y, at.Z, size, c.X, c.Y, c.Z, MathF.Min(c.W, 1f), 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
             }
         }
         int drawn = _cubeCount + _sphereCount;
@@ -147,12 +153,6 @@ public sealed class ParticleDrawer : IDisposable
         int d = b.Vertex(new Vector3(-0.5f, 1.5f, 0f), n, Vector2.UnitY);
         b.Triangle(a, c, d);
         return b;
-    }
-
-    static void Add(ref Matrix4x4[] list, ref int count, in Matrix4x4 m)
-    {
-        if (count == list.Length) Array.Resize(ref list, count * 2);
-        list[count++] = m;
     }
 
     public void Dispose()
