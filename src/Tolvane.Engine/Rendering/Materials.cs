@@ -22,6 +22,9 @@ public static class Materials
         return m;
     }
 
+    /// <summary>A toon material of the colour 0xRRGGBB with the neutral ramp.</summary>
+    public static Material Toon(string name, int rgb) => Toon(name, Color.FromRgb(rgb));
+
     /// <summary>A toon material on the block sheet, showing <paramref name="sheetPicture"/>.</summary>
     public static Material Blocks(string name, Color main, Vector4 sheetPicture, Color? highlight = null, Color? shadow = null, Color? rim = null)
     {
@@ -30,6 +33,9 @@ public static class Materials
         m.SetVector(ShaderProperty.OffsetPB, sheetPicture);
         return m;
     }
+
+    /// <summary>A flat, unlit colour 0xRRGGBB.</summary>
+    public static Material Unlit(string name, int rgb) => Unlit(name, Color.FromRgb(rgb));
 
     /// <summary>A flat, unlit colour (opaque).</summary>
     public static Material Unlit(string name, Color color)

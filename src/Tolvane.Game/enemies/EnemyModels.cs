@@ -15,36 +15,36 @@ namespace Tolvane;
 public sealed class EnemyModels
 {
     // Basic walker
-    readonly Material _brute = Toon("EnemyBrute", 0x7B3FA0);
-    readonly Material _bruteDark = Toon("EnemyBruteDark", 0x3C1F52);
-    readonly Material _horn = Toon("EnemyHorn", 0xF2E8CF);
-    readonly Material _club = Toon("EnemyClub", 0x8B5A2B);
+    readonly Material _brute = Materials.Toon("EnemyBrute", 0x7B3FA0);
+    readonly Material _bruteDark = Materials.Toon("EnemyBruteDark", 0x3C1F52);
+    readonly Material _horn = Materials.Toon("EnemyHorn", 0xF2E8CF);
+    readonly Material _club = Materials.Toon("EnemyClub", 0x8B5A2B);
     // Bomb walker
-    readonly Material _runner = Toon("EnemyRunner", 0xD62828);
-    readonly Material _bomb = Toon("EnemyBomb", 0x222222);
-    readonly Material _fuse = Toon("EnemyFuse", 0xC9A66B);
-    readonly Material _spark = Unlit("EnemySpark", 0xFFD60A);
-    readonly Material _belt = Toon("EnemyBelt", 0xFFB703);
+    readonly Material _runner = Materials.Toon("EnemyRunner", 0xD62828);
+    readonly Material _bomb = Materials.Toon("EnemyBomb", 0x222222);
+    readonly Material _fuse = Materials.Toon("EnemyFuse", 0xC9A66B);
+    readonly Material _spark = Materials.Unlit("EnemySpark", 0xFFD60A);
+    readonly Material _belt = Materials.Toon("EnemyBelt", 0xFFB703);
     // Parachutist
-    readonly Material _soldier = Toon("EnemySoldier", 0x5B7F3A);
-    readonly Material _soldierDark = Toon("EnemySoldierDark", 0x33471F);
-    readonly Material _rifle = Toon("EnemyRifle", 0x2B2D42);
-    readonly Material _canopy = Toon("EnemyCanopy", 0xF77F00);
-    readonly Material _canopyStripe = Toon("EnemyCanopyStripe", 0xFFF3E0);
-    readonly Material _cord = Toon("EnemyCord", 0xE0E0E0);
+    readonly Material _soldier = Materials.Toon("EnemySoldier", 0x5B7F3A);
+    readonly Material _soldierDark = Materials.Toon("EnemySoldierDark", 0x33471F);
+    readonly Material _rifle = Materials.Toon("EnemyRifle", 0x2B2D42);
+    readonly Material _canopy = Materials.Toon("EnemyCanopy", 0xF77F00);
+    readonly Material _canopyStripe = Materials.Toon("EnemyCanopyStripe", 0xFFF3E0);
+    readonly Material _cord = Materials.Toon("EnemyCord", 0xE0E0E0);
     // Plane
-    readonly Material _plane = Toon("EnemyPlane", 0x1D3557);
-    readonly Material _planeRed = Toon("EnemyPlaneRed", 0xE63946);
-    readonly Material _glass = Toon("EnemyCockpit", 0xA8DADC);
-    readonly Material _prop = Toon("EnemyPropeller", 0xFFD166);
+    readonly Material _plane = Materials.Toon("EnemyPlane", 0x1D3557);
+    readonly Material _planeRed = Materials.Toon("EnemyPlaneRed", 0xE63946);
+    readonly Material _glass = Materials.Toon("EnemyCockpit", 0xA8DADC);
+    readonly Material _prop = Materials.Toon("EnemyPropeller", 0xFFD166);
     // Shared
-    readonly Material _skin = Toon("EnemySkin", 0xF1C27D);
-    readonly Material _eye = Unlit("EnemyEye", 0xFFFFFF);
-    readonly Material _pupil = Toon("EnemyPupil", 0x111111);
+    readonly Material _skin = Materials.Toon("EnemySkin", 0xF1C27D);
+    readonly Material _eye = Materials.Unlit("EnemyEye", 0xFFFFFF);
+    readonly Material _pupil = Materials.Toon("EnemyPupil", 0x111111);
     // Shots
-    readonly Material _shell = Toon("EnemyShell", 0x30343F);
-    readonly Material _glow = Unlit("EnemyShellGlow", 0xFF9F1C);
-    readonly Material _tracer = Unlit("EnemyTracer", 0xFFE066);
+    readonly Material _shell = Materials.Toon("EnemyShell", 0x30343F);
+    readonly Material _glow = Materials.Unlit("EnemyShellGlow", 0xFF9F1C);
+    readonly Material _tracer = Materials.Unlit("EnemyTracer", 0xFFE066);
 
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
 
@@ -223,8 +223,6 @@ public sealed class EnemyModels
         return go;
     }
 
-    static Material Toon(string name, int rgb) => Materials.Toon(name, Color.FromRgb(rgb));
-    static Material Unlit(string name, int rgb) => Materials.Unlit(name, Color.FromRgb(rgb));
 }
 
 /// <summary>

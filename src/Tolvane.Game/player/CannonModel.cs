@@ -10,9 +10,9 @@ namespace Tolvane;
 /// </summary>
 public sealed class CannonModel
 {
-    public readonly Material Steel = Materials.Toon("CannonSteel", Color.FromRgb(0x3D4556));
-    public readonly Material Brass = Materials.Toon("CannonBrass", Color.FromRgb(0xE9B44C));
-    public readonly Material Stone = Materials.Toon("CannonTurret", Color.FromRgb(0x8D99AE));
+    public readonly Material Steel = Materials.Toon("CannonSteel", 0x3D4556);
+    public readonly Material Brass = Materials.Toon("CannonBrass", 0xE9B44C);
+    public readonly Material Stone = Materials.Toon("CannonTurret", 0x8D99AE);
 
     /// <summary>Height of the turning part's pivot above the turret's foot.</summary>
     public const float PivotHeight = 0.5f;
@@ -22,10 +22,10 @@ public sealed class CannonModel
     /// <summary>The turret at <paramref name="position"/> (its foot), with the turning part and the muzzle.</summary>
     public CannonRig Build(Scene scene, Transform? parent, Vector3 position)
     {
-        var turret = Part(scene, parent, "CannonTurret", position, Stone,
+        var turret = PlayerModels.Part(scene, parent, "CannonTurret", position, Stone,
             new MeshPart(Primitive.Cylinder, new Vector3(0f, 0.12f, 0f), new Vector3(1.15f, 0.24f, 1.15f)),
             new MeshPart(Primitive.Cylinder, new Vector3(0f, 0.27f, 0f), new Vector3(0.95f, 0.08f, 0.95f), material: Brass));
-        var turning = Part(scene, turret.transform, "Cannon", new Vector3(0f, PivotHeight, 0f), Steel,
+        var turning = PlayerModels.Part(scene, turret.transform, "Cannon", new Vector3(0f, PivotHeight, 0f), Steel,
             // The cradle: a round hub with two cheeks, so the turn reads about its pivot.
             new MeshPart(Primitive.Sphere, Vector3.Zero, new Vector3(0.62f)),
             new MeshPart(Primitive.Cube, new Vector3(-0.36f, 0.05f, 0f), new Vector3(0.12f, 0.5f, 0.5f), material: Brass),
@@ -39,16 +39,6 @@ public sealed class CannonModel
         var muzzle = scene.CreateObject("CannonBarrel", turning.transform);
         muzzle.transform.localPosition = new Vector3(0f, BarrelLength, 0f);
         return new CannonRig(turret, turning, muzzle);
-    }
-
-    static SceneObject Part(Scene scene, Transform? parent, string name, Vector3 localPosition, Material m, params MeshPart[] parts)
-    {
-        var go = scene.CreateObject(name, parent);
-        go.transform.localPosition = localPosition;
-        var r = go.AddComponent<MeshRenderer>();
-        r.mesh = new Mesh(name, parts);
-        r.sharedMaterial = m;
-        return go;
     }
 }
 

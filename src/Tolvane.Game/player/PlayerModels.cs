@@ -11,23 +11,23 @@ namespace Tolvane;
 /// </summary>
 public sealed class PlayerModels
 {
-    public readonly Material Suit = Toon("PlayerSuit", 0xFF8C42);
-    public readonly Material Helmet = Toon("PlayerHelmet", 0xFFD23F);
-    public readonly Material Skin = Toon("PlayerSkin", 0xF4C7A1);
-    public readonly Material Dark = Toon("PlayerDark", 0x2B2D42);
-    public readonly Material Lamp = Unlit("PlayerLamp", 0xFFF6C2);
+    public readonly Material Suit = Materials.Toon("PlayerSuit", 0xFF8C42);
+    public readonly Material Helmet = Materials.Toon("PlayerHelmet", 0xFFD23F);
+    public readonly Material Skin = Materials.Toon("PlayerSkin", 0xF4C7A1);
+    public readonly Material Dark = Materials.Toon("PlayerDark", 0x2B2D42);
+    public readonly Material Lamp = Materials.Unlit("PlayerLamp", 0xFFF6C2);
 
     // Green: no theme's blocks come near it, and it stays bright against the dark of a dug tunnel.
-    public readonly Material DiggerBody = Toon("DiggerBody", 0x22C55E);
+    public readonly Material DiggerBody = Materials.Toon("DiggerBody", 0x22C55E);
     // Near black, so the trim and the outline behind the body draw a dark edge round the digger on any block.
-    public readonly Material DiggerTrim = Toon("DiggerTrim", 0x1B1E28);
-    public readonly Material DrillSteel = Toon("DrillSteel", 0xC9D3DB);
-    public readonly Material Glass = Toon("DiggerGlass", 0x7FD1F5);
+    public readonly Material DiggerTrim = Materials.Toon("DiggerTrim", 0x1B1E28);
+    public readonly Material DrillSteel = Materials.Toon("DrillSteel", 0xC9D3DB);
+    public readonly Material Glass = Materials.Toon("DiggerGlass", 0x7FD1F5);
 
-    public readonly Material BaseTrim = Toon("HatchRim", 0x5C677D);
-    public readonly Material Hatch = Toon("BaseHatch", 0x2F3542);
+    public readonly Material BaseTrim = Materials.Toon("HatchRim", 0x5C677D);
+    public readonly Material Hatch = Materials.Toon("BaseHatch", 0x2F3542);
 
-    public readonly Material ArrowMat = Unlit("CapacityArrow", 0x9BFF4A);
+    public readonly Material ArrowMat = Materials.Unlit("CapacityArrow", 0x9BFF4A);
 
     /// <summary>Zone colours: digging, upgrade, battle and the digger's parking spot.</summary>
     public static readonly int[] ZoneHex = { 0xFF9F1C, 0x2EC4B6, 0xE63946, 0xFFD166 };
@@ -179,7 +179,8 @@ public sealed class PlayerModels
 
     // ---- helpers ----
 
-    static SceneObject Part(Scene scene, Transform? parent, string name, Vector3 localPosition, Material m, params MeshPart[] parts)
+    /// <summary>An object of its own mesh of primitives under <paramref name="parent"/>; every model of the base is built of these.</summary>
+    internal static SceneObject Part(Scene scene, Transform? parent, string name, Vector3 localPosition, Material m, params MeshPart[] parts)
     {
         var go = scene.CreateObject(name, parent);
         go.transform.localPosition = localPosition;
@@ -189,8 +190,6 @@ public sealed class PlayerModels
         return go;
     }
 
-    static Material Toon(string name, int rgb) => Materials.Toon(name, Color.FromRgb(rgb));
-    static Material Unlit(string name, int rgb) => Materials.Unlit(name, Color.FromRgb(rgb));
 }
 
 /// <summary>The character's moving parts.</summary>
