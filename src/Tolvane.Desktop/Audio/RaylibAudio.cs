@@ -17,7 +17,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     const int CopiesPerEffect = 4;
 
     readonly Log _log;
-    readonly SilentAudioOutput _record = new();
+    // Room for the whole record at once, so that playing never grows it.
+    readonly SilentAudioOutput _record = new(reserve: SilentAudioOutput.DefaultMaxKeptCalls);
     readonly Dictionary<AudioClip, Effect> _effects = new();
     readonly Dictionary<AudioClip, nint> _wavFiles = new();
     readonly Dictionary<AudioSource, Voice> _voices = new();

@@ -13,7 +13,7 @@ public abstract class Component
     internal bool Awoken, Started, IsEnabledLive, IsRemoved;
     internal int CreationIndex;
     internal LifecycleMask Hooks;
-    internal List<Routine>? ActiveRoutines;
+    internal List<RoutineState>? ActiveRoutines;
 
     public SceneObject gameObject { get; private set; } = null!;
     public Transform transform => gameObject.transform;
@@ -126,9 +126,10 @@ public abstract class Component
     /// <summary>Starts a routine on this component; its first step runs before this call returns.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => scene.Routines.Start(this, routine);
 
-    public void StopRoutine(Routine? routine)
+    /// <summary>Stops the routine if it is still this component's; a stale or empty handle stops nothing.</summary>
+    public void StopRoutine(Routine routine)
     {
-        if (routine != null && routine.Owner == this) scene.Routines.Stop(routine);
+        if (routine.IsOwnedBy(this)) scene.Routines.Stop(routine.State!);
     }
 
     public void StopAllRoutines()

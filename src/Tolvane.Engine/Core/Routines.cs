@@ -27,23 +27,40 @@ public readonly struct Wait
     public static Wait ForRoutine(IEnumerator<Wait> nested) => new(WaitKind.Routine, 0f, null, nested);
 }
 
-/// <summary>Handle of a running timed routine.</summary>
-public sealed class Routine
+/// <summary>
+/// Handle of a timed routine. The state behind it is reused once the routine has ended, so the handle
+/// remembers which run it belongs to: a stale handle reads as not running and stops nothing.
+/// </summary>
+public readonly struct Routine
+{
+    internal readonly RoutineState? State;
+    internal readonly int Run;
+
+    internal Routine(RoutineState state) { State = state; Run = state.Run; }
+
+    public bool IsRunning => State != null && State.Run == Run && State.Owner != null;
+
+    internal bool IsOwnedBy(Component c) => State != null && State.Run == Run && State.Owner == c;
+}
+
+internal sealed class RoutineState
 {
     internal Component? Owner;
     internal readonly Stack<IEnumerator<Wait>> Stack = new();
     internal Wait Current;
     internal float ResumeAt;
     internal int LastStepFrame;
-    internal int Generation;
-
-    public bool IsRunning => Owner != null;
+    internal int Run;
 }
 
-/// <summary>Runs every routine of a scene. Stepping allocates nothing; a handle is never reused, so a stale one cannot stop another routine.</summary>
+/// <summary>
+/// Runs every routine of a scene. Stepping allocates nothing, and neither does starting once a routine has
+/// ended: its state goes back to a free list, its bodies are disposed outside any step.
+/// </summary>
 public sealed class RoutineRunner
 {
-    readonly List<Routine> _running = new();
+    readonly List<RoutineState> _running = new();
+    readonly Stack<RoutineState> _free = new();
     readonly Scene _scene;
 
     internal RoutineRunner(Scene scene) { _scene = scene; }
@@ -55,25 +72,25 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(body);
         if (!owner.isActiveAndEnabled)
             throw new InvalidOperationException($"a routine cannot start on {owner}: it is not active and enabled");
-        var r = new Routine();
+        var r = _free.Count > 0 ? _free.Pop() : new RoutineState();
         r.Owner = owner;
-        r.Generation++;
-        r.Stack.Clear();
+        r.Run++;
         r.Stack.Push(body);
-        (owner.ActiveRoutines ??= new List<Routine>()).Add(r);
+        (owner.ActiveRoutines ??= new List<RoutineState>()).Add(r);
         _running.Add(r);
         r.LastStepFrame = _scene.Runtime.Clock.FrameCount;
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
-    internal void Stop(Routine r)
+    // Stopping only cuts the routine off; its bodies stay on its stack until Tick hands the state back,
+    // so a routine stopped from inside its own step is never disposed while that step runs.
+    internal void Stop(RoutineState r)
     {
         if (r.Owner == null) return;
         r.Owner.ActiveRoutines?.Remove(r);
         r.Owner = null;
-        r.Stack.Clear();
-        // Removal from _running happens in Tick, so stopping during a walk is safe.
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines that stepped this frame already wait for the next one.</summary>
@@ -98,11 +115,24 @@ public sealed class RoutineRunner
         {
             var r = _running[i];
             if (r.Owner != null) _running[w++] = r;
+            else Release(r);
         }
         _running.RemoveRange(w, _running.Count - w);
     }
 
-    static bool Ready(Routine r, Clock clock) => r.Current.Kind switch
+    void Release(RoutineState r)
+    {
+        while (r.Stack.Count > 0)
+        {
+            var body = r.Stack.Pop();
+            try { body.Dispose(); }
+            catch (Exception e) { _scene.Runtime.Log.Exception(e, NameOf(body) + ".Dispose"); }
+        }
+        r.Current = default;
+        _free.Push(r);
+    }
+
+    static bool Ready(RoutineState r, Clock clock) => r.Current.Kind switch
     {
         WaitKind.Frame => true,
         WaitKind.Seconds => clock.TimeSinceStart >= r.ResumeAt,
@@ -113,22 +143,22 @@ public sealed class RoutineRunner
 
     // A step (or a wait condition) that throws ends the whole routine, nested ones included: resuming
     // it would run on from a state its author never meant.
-    void Advance(Routine r)
+    void Advance(RoutineState r)
     {
         var clock = _scene.Runtime.Clock;
-        int gen = r.Generation;
         var owner = r.Owner!;
-        while (r.Owner != null && r.Generation == gen && r.Stack.Count > 0)
+        // A state is reused only after Tick hands it back, so one stopped inside this loop stays stopped.
+        while (r.Owner != null && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e) { Fail(r, owner, top, e); return; }
-            if (r.Owner == null || r.Generation != gen) return; // stopped from inside its own step
+            if (r.Owner == null) return; // stopped from inside its own step
             if (!more)
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) { Finish(r); return; }
+                if (r.Stack.Count == 1) { Finish(r); return; } // Tick pops and disposes it with the state
+                r.Stack.Pop().Dispose();
                 continue; // the parent resumes at once when a nested routine ends
             }
             var w = top.Current;
@@ -151,7 +181,7 @@ public sealed class RoutineRunner
         }
     }
 
-    void Fail(Routine r, Component owner, IEnumerator<Wait>? step, Exception e)
+    void Fail(RoutineState r, Component owner, IEnumerator<Wait>? step, Exception e)
     {
         owner.LogFault(e, step == null ? "routine" : NameOf(step));
         Stop(r);
@@ -160,6 +190,7 @@ public sealed class RoutineRunner
     // The routine's method name: the compiler names an iterator "<Method>d__N" ("<<Outer>g__Local|0_0>d" for a local function).
     static string NameOf(IEnumerator<Wait> step)
     {
+        if (step is RoutineSequence.Cursor sequence) return sequence.Name;
         string n = step.GetType().Name;
         int local = n.IndexOf(">g__", StringComparison.Ordinal);
         if (local >= 0)
@@ -175,7 +206,7 @@ public sealed class RoutineRunner
         return n;
     }
 
-    static void Finish(Routine r)
+    static void Finish(RoutineState r)
     {
         r.Owner?.ActiveRoutines?.Remove(r);
         r.Owner = null;

@@ -22,7 +22,7 @@ public sealed partial class PlayerController
         {
             baseZoneCounter += Time.DeltaTime;
             hub?.BaseZoneDecal(baseZoneCounter);
-            if (baseZoneCounter > ZoneDwellSeconds && tripHomeRoutine is not { IsRunning: true })
+            if (baseZoneCounter > ZoneDwellSeconds && !tripHomeRoutine.IsRunning)
                 tripHomeRoutine = StartRoutine(SwitchDiggingToOnBaseState());
         }
 

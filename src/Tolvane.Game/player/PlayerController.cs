@@ -84,7 +84,9 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     LevelController? hub;
     LevelData? datas;
     // The trip routines in flight: a second trip must not start while one is still playing out.
-    Routine? tripOutRoutine, tripHomeRoutine;
+    Routine tripOutRoutine, tripHomeRoutine;
+    // Both trips run on every dig, so they are built once instead of as iterators made anew each time.
+    RoutineSequence? tripOut, tripHome;
 
     public PlayerStates State => playerState;
 
@@ -190,7 +192,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     {
         StopRoutine(tripOutRoutine);
         StopRoutine(tripHomeRoutine);
-        tripOutRoutine = tripHomeRoutine = null;
+        tripOutRoutine = tripHomeRoutine = default;
         transform.KillTweens();
         transform.eulerAngles = v3ParkedEuler;
         transform.position = v3StartPosition;
@@ -229,7 +231,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             hub?.DiggingZoneDecal(digZoneCounter);
             if (digZoneCounter > ZoneDwellSeconds)
             {
-                if (tripOutRoutine is not { IsRunning: true })
+                if (!tripOutRoutine.IsRunning)
                 {
                     playerBodyAnimator?.SetTrigger(strAnimIsJump);
                     tripOutRoutine = StartRoutine(SwitchToOnVehicleState());
@@ -295,60 +297,65 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
 
     // ---- the two scripted switches ----
 
-    IEnumerator<Wait> SwitchToOnVehicleState()
-    {
-        digZoneCounter = 0f;
-        onDigZone = false;
-        yield return Wait.ForSeconds(0.5f);
-
-        canControlDigger = true;
-        HapticsHelper.MidLightPulse();
-        if (playerBody != null)
+    IEnumerator<Wait> SwitchToOnVehicleState() => (tripOut ??= new RoutineSequence(nameof(SwitchToOnVehicleState))
+        .Then(() =>
         {
-            playerBody.transform.JumpTo(v3JumpTarget, 4f, 1, 0.5f);
-            playerBody.transform.ScaleTo(new Vector3(0.5f), 0.75f);
-        }
-        yield return Wait.ForSeconds(0.5f);
-
-        playerBody?.SetActive(false);
-        diggerAnimator?.SetTrigger(strAnimIsOutBase);
-        yield return Wait.ForSeconds(1f);
-
-        baseZoneCounter = 0f;
-        playerState = PlayerStates.OnVehicle;
-        onBaseZone = false;
-        hub?.SwitchToDigging();
-    }
-
-    IEnumerator<Wait> SwitchDiggingToOnBaseState()
-    {
-        canControlDigger = false;
-        baseZoneCounter = 0f;
-        HapticsHelper.MidLightPulse();
-        transform.MoveTo(v3StartPosition, 0.5f);
-        transform.RotateTo(v3ParkedEuler, 0.5f);
-        yield return Wait.ForSeconds(0.5f);
-
-        diggerAnimator?.SetTrigger(strAnimIsInBase);
-        yield return Wait.ForSeconds(0.5f);
-
-        if (playerBody != null)
+            digZoneCounter = 0f;
+            onDigZone = false;
+        }, Wait.ForSeconds(0.5f))
+        .Then(() =>
         {
-            var body = playerBody.transform;
-            body.eulerAngles = v3BodyFaceCamera;
-            playerBody.SetActive(true);
-            body.ScaleTo(new Vector3(bodyScale), 0.25f);
-            body.LocalMoveTo(v3BodyStandLocal, 0.5f);
-        }
-        playerState = PlayerStates.OnBase;
-        yield return Wait.ForSeconds(0.5f);
+            canControlDigger = true;
+            HapticsHelper.MidLightPulse();
+            if (playerBody != null)
+            {
+                playerBody.transform.JumpTo(v3JumpTarget, 4f, 1, 0.5f);
+                playerBody.transform.ScaleTo(new Vector3(0.5f), 0.75f);
+            }
+        }, Wait.ForSeconds(0.5f))
+        .Then(() =>
+        {
+            playerBody?.SetActive(false);
+            diggerAnimator?.SetTrigger(strAnimIsOutBase);
+        }, Wait.ForSeconds(1f))
+        .Then(() =>
+        {
+            baseZoneCounter = 0f;
+            playerState = PlayerStates.OnVehicle;
+            onBaseZone = false;
+            hub?.SwitchToDigging();
+        })).Begin();
 
-        onDigZone = false;
-        onBaseZone = false;
-        IncreaseGemsAmount();
-        capacityFullArrow?.SetActive(false);
-        hub?.SwitchToBase();
-    }
+    IEnumerator<Wait> SwitchDiggingToOnBaseState() => (tripHome ??= new RoutineSequence(nameof(SwitchDiggingToOnBaseState))
+        .Then(() =>
+        {
+            canControlDigger = false;
+            baseZoneCounter = 0f;
+            HapticsHelper.MidLightPulse();
+            transform.MoveTo(v3StartPosition, 0.5f);
+            transform.RotateTo(v3ParkedEuler, 0.5f);
+        }, Wait.ForSeconds(0.5f))
+        .Then(() => diggerAnimator?.SetTrigger(strAnimIsInBase), Wait.ForSeconds(0.5f))
+        .Then(() =>
+        {
+            if (playerBody != null)
+            {
+                var body = playerBody.transform;
+                body.eulerAngles = v3BodyFaceCamera;
+                playerBody.SetActive(true);
+                body.ScaleTo(new Vector3(bodyScale), 0.25f);
+                body.LocalMoveTo(v3BodyStandLocal, 0.5f);
+            }
+            playerState = PlayerStates.OnBase;
+        }, Wait.ForSeconds(0.5f))
+        .Then(() =>
+        {
+            onDigZone = false;
+            onBaseZone = false;
+            IncreaseGemsAmount();
+            capacityFullArrow?.SetActive(false);
+            hub?.SwitchToBase();
+        })).Begin();
 
     // ---- trigger rules ----
 

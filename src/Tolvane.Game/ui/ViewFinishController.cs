@@ -78,7 +78,7 @@ public sealed class ViewFinishController : Component
         gemsText.text = Number(d.nGems);
         coinsText.text = Number(d.nCoins);
         // The level being prepared is the one this screen will report on.
-        if (levelText != null) levelText.text = UiStrings.Level + Number(d.nLevelNumber);
+        if (levelText != null) levelText.text = UiNumbers.Text(UiStrings.Level, d.nLevelNumber);
     }
 
     public void ManageGemsText(int amount) => gemsText.text = Number(amount);

@@ -15,7 +15,7 @@ public sealed class ViewMainController : Component
 
     public void OnVisibilityChanged(float f)
     {
-        if (levelText != null && view.isVisible) levelText.text = UiStrings.Level + UiNumbers.Text(LevelManager.Instance.datas.nLevelNumber);
+        if (levelText != null && view.isVisible) levelText.text = UiNumbers.Text(UiStrings.Level, LevelManager.Instance.datas.nLevelNumber);
         if (f == 1f && view.visibility == UiViewVisibility.Visible) OnShow();
         else if (f == 0f && view.visibility == UiViewVisibility.NotVisible) OnHide();
     }

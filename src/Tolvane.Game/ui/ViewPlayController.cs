@@ -275,7 +275,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     public void ManageCapacityText(SceneObject? gem, int capacity, int collectedGemsAmount)
     {
         this.capacity = capacity;
-        capacityText.text = Number(collectedGemsAmount) + UiStrings.LoadSeparator + Number(capacity);
+        capacityText.text = UiNumbers.Text("", collectedGemsAmount, UiStrings.LoadSeparator, capacity);
         if (collectedGemsAmount != capacity) return;
         collectGemsText.text = UiStrings.CapacityFull;
         collectGemsText.gameObject.SetActive(true);
@@ -295,7 +295,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     void ManageWaveText()
     {
         var d = Datas;
-        waveText.text = UiStrings.Level + Number(d.nLevelNumber) + UiStrings.WaveLine + Number(d.nStageNumber);
+        waveText.text = UiNumbers.Text(UiStrings.Level, d.nLevelNumber, UiStrings.WaveLine, d.nStageNumber);
         waveTextParent.SetActive(true);
     }
 
@@ -387,5 +387,5 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     }
 
     static string Number(int n) => UiNumbers.Text(n);
-    static string LevelLabel(int n) => UiStrings.Level + Number(n);
+    static string LevelLabel(int n) => UiNumbers.Text(UiStrings.Level, n);
 }

@@ -45,9 +45,11 @@ public sealed class TestGame : IDisposable
     /// <param name="entry">Opens on the entry scene with these values, as the program does; it loads the game scene by
     /// name (the other arguments build it) and hands over to it. Nothing runs until the first <see cref="Step"/>.</param>
     /// <param name="services">Sets the runtime's facilities (an SDK, say) before any scene is built.</param>
+    /// <param name="watchEvents">False leaves <see cref="Events"/> empty, for a test that weighs what the game itself allocates.</param>
     public TestGame(int seed = 3, bool debugKeys = false, bool startPlaying = true, string? folder = null,
         Action<GameContent>? tune = null, GameContent? content = null, Action<PreferenceStore>? seedStore = null,
-        float timeStep = Dt, bool recordAnalytics = true, EntrySceneContent? entry = null, Action<Runtime>? services = null)
+        float timeStep = Dt, bool recordAnalytics = true, EntrySceneContent? entry = null, Action<Runtime>? services = null,
+        bool watchEvents = true)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "tolvane-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -69,7 +71,7 @@ public sealed class TestGame : IDisposable
             return;
         }
         Host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { Content = built }));
-        Watch();
+        if (watchEvents) Watch();
         if (startPlaying) Step();
     }
 

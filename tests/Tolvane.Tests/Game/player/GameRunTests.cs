@@ -65,6 +65,60 @@ public class GameRunTests
         Assert.Equal(0, g.Host.Runtime.Log.ExceptionCount);
     }
 
+    [Fact]
+    public void After_the_first_trip_every_frame_of_a_whole_dig_trip_allocates_nothing()
+    {
+        // The program's facilities, not the fixture's recorders: those write a line for every pulse and sound.
+        using var g = new TestGame(seed: 7, watchEvents: false, services: r =>
+        {
+            r.Services.Set<IHaptics>(DesktopHaptics.Instance);
+            r.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
+        });
+        int digs = 0, homes = 0;
+        g.Hub.OnPlayerDigTheCube += (c, s) => digs++;
+        g.Hub.OnSwitchToBase += () => homes++;
+
+        // Only the frames are weighed: the test's own key presses allocate their input events.
+        long inFrames = 0;
+        void Frames(int n, Func<bool>? until = null)
+        {
+            for (int i = 0; i < n && until?.Invoke() != true; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                g.Step();
+                inFrames += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        void Hold(Key key, int frames, Func<bool>? until = null)
+        {
+            g.Input.KeyDown(key);
+            Frames(frames, until);
+            g.Input.KeyUp(key);
+        }
+
+        // Walk onto the pad and ride down, dig straight down, drive back up the shaft into the bay and bank.
+        void Trip()
+        {
+            Hold(Key.Right, 600, () => g.Body.position.X >= g.ZoneX("DigZone"));
+            Frames(600, () => g.Player.State == PlayerStates.OnVehicle);
+            Hold(Key.Down, 390);
+            Hold(Key.Up, 420);
+            Frames(600, () => g.Player.State == PlayerStates.OnBase);
+            Frames(120);
+        }
+
+        Trip();
+        int firstDigs = digs;
+        inFrames = 0;
+        Trip();
+
+        Assert.Equal(2, homes);
+        Assert.True(digs > firstDigs, $"the second trip dug nothing ({digs} blocks in all)");
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        Assert.Equal(0, g.Runtime.Log.ExceptionCount);
+        Assert.Equal(0, inFrames);
+    }
+
     /// <summary>The gems cheapest to reach from the shaft, in the order the route visits them.</summary>
     static List<(int i, int j)> NearestGems(TestGame g, int count)
     {
