@@ -11,8 +11,12 @@ namespace Tolvane;
 /// </summary>
 public static class BattleSetup
 {
-    /// <summary>The cannon's foot on the deck: in the middle of the base, in front of the hatch.</summary>
-    public static readonly Vector3 CannonPosition = new(0f, 0f, 0.25f);
+    /// <summary>
+    /// The base's origin, the point enemies make for, and the cannon's foot: in the middle of the deck,
+    /// behind the line the character walks on, so that the gun never hides the character. Walkers come
+    /// in on this depth and flyers just behind it, so that the cannonballs' casts meet them.
+    /// </summary>
+    public static readonly Vector3 BaseOrigin = new(0f, 0f, 2.2f);
     const float CannonScale = 1.4f;
 
     public static void Install(GameSceneParts parts, PlayerController player)
@@ -29,7 +33,7 @@ public static class BattleSetup
 
     static void BuildCannon(Scene scene, Transform baseTransform, PlayerController player, BattleTuning battle)
     {
-        var rig = new CannonModel().Build(scene, baseTransform, CannonPosition);
+        var rig = new CannonModel().Build(scene, baseTransform, Vector3.Zero);
         // Big enough to read as the base's gun at the battle camera's distance.
         rig.Turret.transform.localScale = new Vector3(CannonScale);
         var flash = scene.CreateObject("CannonFX", rig.Barrel.transform);

@@ -202,19 +202,22 @@ public static class GameScene
         // Dug cells show dark soil behind them.
         Solid(scene, "FieldBackWall", ground.transform, m.FieldBackWall, new Vector3(0f, -50f, 3.3f), new Vector3(64f, 100f, 0.6f));
 
+        // The deck's parts are placed in world terms; the base object itself stands at the origin the battle uses.
         var playerBase = scene.CreateObject("PlayerBase");
-        Solid(scene, "BasePlatform", playerBase.transform, m.Base, new Vector3(0f, -0.25f, 1.5f), new Vector3(16f, 0.5f, 4f));
-        Solid(scene, "BaseEdge", playerBase.transform, m.BaseTrim, new Vector3(0f, -0.45f, -0.45f), new Vector3(16.2f, 0.3f, 0.25f));
+        playerBase.transform.position = BattleSetup.BaseOrigin;
+        var deck = -BattleSetup.BaseOrigin;
+        Solid(scene, "BasePlatform", playerBase.transform, m.Base, deck + new Vector3(0f, -0.25f, 1.5f), new Vector3(16f, 0.5f, 4f));
+        Solid(scene, "BaseEdge", playerBase.transform, m.BaseTrim, deck + new Vector3(0f, -0.45f, -0.45f), new Vector3(16.2f, 0.3f, 0.25f));
         // A low back wall: the base reads as a deck without hiding the sky behind the player.
-        Solid(scene, "BaseWall", playerBase.transform, m.Base, new Vector3(0f, 0.6f, 3.3f), new Vector3(16f, 1.2f, 0.6f));
-        Solid(scene, "BaseWallTop", playerBase.transform, m.BaseTrim, new Vector3(0f, 1.275f, 3.3f), new Vector3(16.2f, 0.15f, 0.8f));
+        Solid(scene, "BaseWall", playerBase.transform, m.Base, deck + new Vector3(0f, 0.6f, 3.3f), new Vector3(16f, 1.2f, 0.6f));
+        Solid(scene, "BaseWallTop", playerBase.transform, m.BaseTrim, deck + new Vector3(0f, 1.275f, 3.3f), new Vector3(16.2f, 0.15f, 0.8f));
 
-        // Rocks beside the base take the theme's obstacle colours.
+        // Rocks beside the base take the theme's obstacle colours; they stand back from the walkers' way in.
         var rocks = scene.CreateObject("Obstacles");
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-10.5f, 0.2f, 2.2f), new Vector3(2.2f, 1.6f, 1.8f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-13f, 0.1f, 4.5f), new Vector3(1.4f, 1.1f, 1.3f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(11f, 0.3f, 2.6f), new Vector3(2.6f, 1.9f, 2f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(14.5f, 0.1f, 5f), new Vector3(1.2f, 0.9f, 1.1f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-10.5f, 0.2f, 4.6f), new Vector3(2.2f, 1.6f, 1.8f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-13.5f, 0.1f, 6.8f), new Vector3(1.4f, 1.1f, 1.3f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(11f, 0.3f, 4.9f), new Vector3(2.6f, 1.9f, 2f));
+        Rock(scene, rocks.transform, m.Obstacle, new Vector3(14.5f, 0.1f, 7.2f), new Vector3(1.2f, 0.9f, 1.1f));
 
         var environment = scene.CreateObject("LevelEnvironmentHolder").transform;
         var platform = scene.CreateObject("LevelPlatformHolder").transform;

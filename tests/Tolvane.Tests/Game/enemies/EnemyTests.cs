@@ -9,7 +9,7 @@ namespace Tolvane.Tests.Game.Enemies;
 /// </summary>
 public class EnemyTests
 {
-    static readonly Vector3 Base = Vector3.Zero;
+    static readonly Vector3 Base = BattleSetup.BaseOrigin;
 
     List<float> BaseHits(TestGame g)
     {
@@ -90,7 +90,7 @@ public class EnemyTests
         Assert.False(plane.gameObject.activeInHierarchy);
         var crash = Assert.Single(g.InPlay(LayerNames.FX, Tags.KamikazeFX));
         // Within the rim at the frame's start, and one more frame's flight in.
-        Assert.InRange(crash.transform.position.Length(), Enemy.BaseRimRadius - 2f * 6f / 60f - 1e-3f, Enemy.BaseRimRadius);
+        Assert.InRange((crash.transform.position - Base).Length(), Enemy.BaseRimRadius - 2f * 6f / 60f - 1e-3f, Enemy.BaseRimRadius);
 
         // Two shots in 3.5 s above the band, each landing a second after it left; then the crash.
         Assert.Equal(new[] { 2f, 2f, 12f }, hits);
