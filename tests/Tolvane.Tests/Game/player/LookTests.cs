@@ -85,6 +85,30 @@ public class LookTests
 
     // ---- measures ----
 
+    [Fact]
+    public void On_the_base_the_character_stands_in_front_of_the_cannon()
+    {
+        using var g = new TestGame();
+        var gun = Drawn(g.Player.cannon!);
+        Assert.True(g.Rig.baseCam!.transform.position.Z < gun.min.Z, "the base camera looks at the cannon from the front");
+
+        // Where it starts and comes back to after every trip, right under the gun, and stopped at each pad.
+        void Check()
+        {
+            var body = Drawn(g.Player.playerBody!);
+            bool overlaps = body.min.X < gun.max.X && body.max.X > gun.min.X;
+            Assert.True(!overlaps || body.max.Z < gun.min.Z,
+                $"at x = {g.Body.position.X} the character ({body.min.Z}..{body.max.Z} deep) is behind the cannon ({gun.min.Z}..)");
+        }
+        Check();
+        foreach (float x in new[] { g.ZoneX("DigZone"), 0f, g.ZoneX("UpgradeZone"), g.ZoneX("FightZone"), 0f })
+        {
+            g.WalkTo(x);
+            g.Step();
+            Check();
+        }
+    }
+
     /// <summary>
     /// The box round everything drawn of an object and its children: the corners of each part's
     /// unit box through its matrices (every primitive but the capsule fits in that box).

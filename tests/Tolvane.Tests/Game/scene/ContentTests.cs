@@ -62,11 +62,11 @@ public class ContentTests : IDisposable
         "skyGradient", "key 2")]
     [InlineData("tuning.json", "\"material\": \"ground\" },", "\"materia\": \"ground\" },",
         "environment[0].materia", "unknown field")]
-    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.2], [17, 0, 2.2]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.2]]",
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [17, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3]]",
         "walkingEnemiesSpawnPoints", "at least 2")]
-    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.2], [17, 0, 2.2]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.2], [0, 0, 2.2]]",
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [17, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [0, 0, 2.3]]",
         "walkingEnemiesSpawnPoints[1][0]", "never reach the base")]
-    [InlineData("levels.json", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 2.95], [5, 21, 2.95]]", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 2.95], [5, 12, 2.95]]",
+    [InlineData("levels.json", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 21, 3.05]]", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 12, 3.05]]",
         "flyingEnemiesSpawnPoints[1][1]", "above 12.5")]
     [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "",
         "levels[0].stages", "at least 3")]
