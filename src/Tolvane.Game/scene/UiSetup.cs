@@ -181,6 +181,10 @@ public static class UiSetup
         heart.shadowColor = UiPalette.Shadow;
         heart.shadowOffset = new Vector2(0f, 3f);
         c.healthSlider = health;
+        var healthPop = health.AddComponent<Animator>();
+        healthPop.useUnscaledTime = true;
+        healthPop.AddAnimation(new PopAnimation(health.transform, ViewPlayController.strHealthHitAnim, new Vector3(1.06f, 1.3f, 1f), 0.22f));
+        c.healthAnimator = healthPop;
         health.gameObject.SetActive(false);
 
         // The digger's load, where the wave label is while the digger is out.

@@ -32,6 +32,8 @@ public static class UiPalette
 
     public static readonly Color HealthFull = Color.FromHex("#4CD964");
     public static readonly Color HealthLow = Color.FromHex("#F0473A");
+    /// <summary>What the health bar's fill flashes to when the base is hit.</summary>
+    public static readonly Color HealthHit = Color.FromHex("#FFFFFF");
     public static readonly Color Track = Color.FromHex("#1B1E33B3");
 
 

@@ -14,6 +14,9 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
 {
     public const string strCoinAnim = "coinEarned";
     public const string strGemAnim = "gemEarned";
+    public const string strHealthHitAnim = "baseHit";
+    /// <summary>How long the health bar's fill takes to fade back from the hit colour.</summary>
+    public const float fHealthFlashSeconds = 0.2f;
     /// <summary>Seconds in a zone at which its indicator is full: the zones act there.</summary>
     const float fZoneFullSeconds = 1.5f;
     const float fControlsHelpersSeconds = 3f;
@@ -69,6 +72,8 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     public SceneObject waveTextParent = null!;
     public SceneObject upgradePanel = null!;
     public UiSlider healthSlider = null!;
+    /// <summary>Pops the health bar at each hit on the base (may be absent).</summary>
+    public Animator? healthAnimator;
     public Joystick joystickImage = null!;
     public UiImage upgradeZoneIndicator = null!;
     public UiImage diggingZoneIndicator = null!;
@@ -335,12 +340,28 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
 
     // ---- battle ----
 
+    Color healthColor = UiPalette.HealthFull;
+    float healthFlashLeft;
+
     void ManageHealthSlider(float maxHP, float currentHP)
     {
+        float before = healthSlider.value;
         healthSlider.value = currentHP.Remap(0f, maxHP, 0f, 1f);
         // Green when whole, through yellow to red as the base falls.
-        healthSlider.fillColor = Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, healthSlider.normalizedValue);
+        healthColor = Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, healthSlider.normalizedValue);
+        // A hit shows where the eye is: the bar flashes and pops (a repair or a new wave does not).
+        if (healthSlider.value < before && healthSlider.gameObject.activeInHierarchy)
+        {
+            healthFlashLeft = fHealthFlashSeconds;
+            healthAnimator?.SetTrigger(strHealthHitAnim);
+        }
+        ShowHealthColor();
     }
+
+    void ShowHealthColor() =>
+        healthSlider.fillColor = healthFlashLeft > 0f
+            ? Color.Lerp(healthColor, UiPalette.HealthHit, healthFlashLeft / fHealthFlashSeconds)
+            : healthColor;
 
     void OnStageCompleted()
     {
@@ -384,6 +405,11 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     {
         ManageUpgradeButtons();
         TapCheck();
+        if (healthFlashLeft > 0f)
+        {
+            healthFlashLeft = MathF.Max(0f, healthFlashLeft - Time.UnscaledDeltaTime);
+            ShowHealthColor();
+        }
     }
 
     static string Number(int n) => UiNumbers.Text(n);

@@ -133,6 +133,36 @@ public class HudTests
         Assert.Equal(Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, expected), s.fillColor);
     }
 
+    [Fact]
+    public void A_hit_on_the_base_flashes_the_shown_health_bar_and_pops_it_and_a_repair_does_not()
+    {
+        using var g = new TestGame();
+        var s = g.Hud.healthSlider;
+        s.gameObject.SetActive(true);
+        g.Hub.ChangeCurrentBaseHealth(50f, 50f);
+        g.Step();
+
+        g.Hub.ChangeCurrentBaseHealth(50f, 40f);
+        var hurt = Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, 0.8f);
+        Assert.Equal(UiPalette.HealthHit, s.fillColor);
+        float widest = 0f;
+        int frames = TestGame.FramesToPass(ViewPlayController.fHealthFlashSeconds, g.TimeStep);
+        for (int i = 0; i < frames; i++)
+        {
+            g.Step();
+            widest = MathF.Max(widest, s.transform.localScale.Y);
+        }
+        Assert.True(widest > 1.1f, $"the bar never popped (tallest {widest})");
+        Assert.Equal(hurt, s.fillColor);
+        g.Step(30);
+        Assert.Equal(Vector3.One, s.transform.localScale);
+
+        g.Hub.ChangeCurrentBaseHealth(50f, 50f);
+        Assert.Equal(Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, 1f), s.fillColor);
+        g.Step();
+        Assert.Equal(Vector3.One, s.transform.localScale);
+    }
+
     [Theory]
     [InlineData(0.75f, 0.5f)]
     [InlineData(1.5f, 1f)]
