@@ -6,7 +6,7 @@ namespace Tolvane.Desktop;
 
 /// <summary>
 /// The game's window: opening and closing it, drawing a frame of a scene (world, then interface),
-/// the frame-rate target, focus changes and screenshots. Needs a display.
+/// the frame-rate target, focus changes, fullscreen (F11) and screenshots. Needs a display.
 /// The window paces frames itself rather than in the window layer's end of frame, which swaps, waits
 /// and reads input in one call: apart, the swap and the wait can be measured on their own, and input is
 /// still read after the wait, just before the game's step uses it. (That end of frame also took F12 for
@@ -24,6 +24,8 @@ public sealed class DesktopWindow : IDisposable
     int _collectionsAtFrameStart = GC.CollectionCount(0);
     float _frameTime;
     FrameCosts _last;
+    // The windowed size and place, kept while fullscreen so that leaving it (or the next start) restores them.
+    (int w, int h, int x, int y) _windowed;
 
     DesktopWindow(WindowSettings settings, Log log)
     {
@@ -34,7 +36,8 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 on this display?)");
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        if (settings.Placement != null) PutBack(settings.Placement);
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new SceneRenderer(log);
@@ -45,6 +48,47 @@ public sealed class DesktopWindow : IDisposable
     }
 
     public static DesktopWindow Open(WindowSettings settings, Log log) => new(settings, log);
+
+    public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    void PutBack(WindowPlacement p)
+    {
+        var monitors = new List<MonitorArea>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            monitors.Add(new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        var (w, h, position) = p.FitTo(monitors);
+        Raylib.SetWindowSize(w, h);
+        if (position is var (x, y)) Raylib.SetWindowPosition(x, y);
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Fullscreen as a borderless window over the whole monitor (no change of video mode, so switching is
+    /// instant and other windows keep their places); again goes back to the window as it was.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!Fullscreen)
+        {
+            var at = Raylib.GetWindowPosition();
+            _windowed = (Width, Height, (int)at.X, (int)at.Y);
+        }
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The window's size and place as the next start should open it.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (Fullscreen) return new WindowPlacement(_windowed.w, _windowed.h, _windowed.x, _windowed.y, true);
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement(Width, Height, (int)at.X, (int)at.Y, false);
+        }
+    }
 
     public SceneRenderer Renderer { get; }
     public UiFont Font { get; }
@@ -76,6 +120,8 @@ public sealed class DesktopWindow : IDisposable
     {
         long drawStart = Stopwatch.GetTimestamp();
         long bytesAtStart = _bytesAtFrameStart;
+        // Between frames, so that the whole frame is drawn at the new size.
+        if (scene != null && scene.Runtime.Input.GetKeyDown(Key.F11)) ToggleFullscreen();
         int w = Width, h = Height;
         Raylib.BeginDrawing();
         Renderer.DrawWorld(scene, w, h);

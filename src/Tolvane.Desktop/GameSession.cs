@@ -133,7 +133,8 @@ public sealed class GameSession
     {
         var o = _options;
         DesktopWindow window;
-        try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa }, rt.Log); }
+        string folder = rt.DataFolder!;
+        try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa, Placement = WindowPlacement.Load(folder, rt.Log) }, rt.Log); }
         catch (InvalidOperationException e)
         {
             _stderr.WriteLine($"tolvane: {e.Message}");
@@ -187,6 +188,7 @@ public sealed class GameSession
                 }
             });
             host.Quit();
+            if (!window.Lost) window.Placement.Save(folder, rt.Log);
             rt.Log.Write(SoundReport.Of(audio?.Calls ?? (rt.Services.Get<IAudioOutput>() as SilentAudioOutput)?.Calls));
             return status;
         }

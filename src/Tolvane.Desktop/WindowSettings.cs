@@ -8,4 +8,6 @@ public sealed record WindowSettings
     public bool Msaa { get; init; }
     /// <summary>Draw as fast as possible (benchmarks) instead of at the frame-rate target.</summary>
     public bool Uncapped { get; init; }
+    /// <summary>Where the window was when the game last ended; null opens it at the size above, centred.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
