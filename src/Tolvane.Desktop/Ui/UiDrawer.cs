@@ -63,6 +63,7 @@ public static class UiDrawer
                 case UiSlider s: DrawSlider(s, r, ek, v); break;
                 case UiText t: DrawText(t, r, ek, font, v); break;
                 case UiImage img: DrawImage(img, r, ek, v); break;
+                case UiConfetti c: DrawConfetti(c, r, ek, v); break;
             }
         }
         Order.Clear();
@@ -79,6 +80,27 @@ public static class UiDrawer
             c = new EColor(grey, grey, grey, c.a * 0.8f);
         }
         return RaylibColors.From(c);
+    }
+
+    // ---- confetti ----
+
+    // Each piece a small turning card; its width follows the flutter, as paper shows its edge and face in turn.
+    static void DrawConfetti(UiConfetti c, Rectangle r, float k, in UiVisual v)
+    {
+        if (!c.IsPlaying) return;
+        float fade = c.Fade * v.Alpha * c.DrawColor.a;
+        if (fade <= 0f) return;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        foreach (ref readonly var p in c.Pieces)
+        {
+            var at = centre + p.Position * k;
+            if (at.Y < r.Y - 40f * k || at.Y > r.Y + r.Height + 40f * k) continue;
+            float w = MathF.Max(1f, p.Size.X * k * MathF.Abs(MathF.Cos(p.Flutter)));
+            float h = p.Size.Y * k;
+            var col = p.Color;
+            col.a *= fade;
+            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), p.Angle, RaylibColors.From(col));
+        }
     }
 
     // ---- images, buttons, panels ----

@@ -381,6 +381,10 @@ public static class UiSetup
         var play = ui.Button(UiNames.FinishPlay, t, UiParts.Bottom, new Vector2(340f, 120f), UiPalette.Go, c.OnButtonPlayClick, new Vector2(0f, -200f), corner: 34f, depth: 12f);
         c.playButtonText = ui.Text("FinishPlayLabel", play.transform, UiStrings.NextLevel, 46f, UiParts.Center, new Vector2(320f, 120f), UiPalette.Text, outline: 2f);
         ui.Text("FinishEnter", t, UiStrings.PressEnter, 22f, UiParts.Bottom, new Vector2(400f, 34f), UiPalette.Text, new Vector2(0f, -150f), outline: 2f);
+        // Over the panel and the button alike: it catches no touches.
+        var confetti = ui.Add<UiConfetti>("FinishConfetti", t, UiParts.Center, Vector2.One);
+        confetti.stretchWidth = confetti.stretchHeight = true;
+        c.confetti = confetti;
         return c;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolvane.Engine;
 
 namespace Tolvane;
@@ -13,6 +14,8 @@ public sealed class ViewFinishController : Component
     public UiView view = null!;
     public ScreenName screenName = ScreenName.None;
     public SceneObject winPanelScreen = null!;
+    /// <summary>Thrown over a won level's screen as it comes in (may be absent).</summary>
+    public UiConfetti? confetti;
     public SceneObject losePanelScreen = null!;
     public UiText gemsText = null!;
     public UiText coinsText = null!;
@@ -89,14 +92,26 @@ public sealed class ViewFinishController : Component
         if (f == 1f && view.visibility == UiViewVisibility.Visible) OnShow();
     }
 
+    /// <summary>The finish screen has started to come in: a won level gets its confetti.</summary>
+    void Celebrate()
+    {
+        if (confetti == null || !winPanelScreen.activeSelf) return;
+        confetti.Burst(new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight) * 0.5f);
+    }
+
     public void OnShow() => AnalyticsManager.ScreenVisit(screenName, null);
 
     public void OnHide() { }
 
     public void OnButtonPlayClick() => GameMotor.Instance.StartGameInstantly(isRematch);
 
+    bool wasComingIn;
+
     protected override void Update()
     {
+        bool comingIn = view.visibility is UiViewVisibility.Showing or UiViewVisibility.Visible;
+        if (comingIn && !wasComingIn) Celebrate();
+        wasComingIn = comingIn;
         if (view.isVisible && Input.GetKeyDown(Key.Enter)) OnButtonPlayClick();
     }
 

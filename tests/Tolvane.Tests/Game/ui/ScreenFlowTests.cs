@@ -136,6 +136,33 @@ public class ScreenFlowTests
         Assert.Contains(Visit("Lose"), g.AnalyticsNames().Skip(visits));
     }
 
+    [Fact]
+    public void A_won_level_gets_confetti_as_its_screen_comes_in_and_a_lost_one_none()
+    {
+        using var g = new TestGame(debugKeys: true);
+        var confetti = g.Finish.confetti!;
+
+        g.PressKey(Key.L);
+        g.StepSeconds(Settle);
+        Assert.True(g.Finish.losePanelScreen.activeSelf);
+        Assert.False(confetti.IsPlaying);
+        g.Click(g.Button(UiNames.FinishPlay));
+
+        g.PressKey(Key.W);
+        for (int i = 0; i < 600 && !confetti.IsPlaying; i++) g.Step();
+        Assert.True(confetti.IsPlaying);
+        Assert.NotEqual(UiViewVisibility.NotVisible, g.Ui.viewFinish!.visibility);
+        Assert.Equal(confetti.pieceCount, confetti.Pieces.Length);
+        // Thrown up from below the middle, then fluttering down over the screen, then gone.
+        Assert.All(confetti.Pieces.ToArray(), p => Assert.True(p.Velocity.Y < 0f && p.Position.Y > 0f));
+        g.StepSeconds(1.5f);
+        Assert.All(confetti.Pieces.ToArray(), p => Assert.True(p.Velocity.Y > 0f));
+        Assert.Contains(confetti.Pieces.ToArray(), p => p.Position.Y < 0f);
+        g.StepSeconds(confetti.seconds);
+        Assert.False(confetti.IsPlaying);
+        Assert.Equal(0, confetti.Pieces.Length);
+    }
+
     [Theory]
     [InlineData(false, Key.T, false)]   // T is a debug key
     [InlineData(true, Key.T, true)]
