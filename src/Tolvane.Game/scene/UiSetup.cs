@@ -123,8 +123,9 @@ public static class UiSetup
     {
         ui.Sort = SortPlayTop;
         var size = new Vector2(142f, 62f);
-        (c.gemsText, c.gemAnimator) = Counter(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, UiParts.TopLeft, new Vector2(Margin, Margin), ViewPlayController.strGemAnim, size);
-        (c.coinsText, c.coinAnimator) = Counter(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, UiParts.TopRight, new Vector2(-Margin, Margin), ViewPlayController.strCoinAnim, size);
+        (c.gemsText, c.gemAnimator, _) = Counter(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, UiParts.TopLeft, new Vector2(Margin, Margin), ViewPlayController.strGemAnim, size);
+        (c.coinsText, c.coinAnimator, var coinIcon) = Counter(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, UiParts.TopRight, new Vector2(-Margin, Margin), ViewPlayController.strCoinAnim, size);
+        BuildCoinFlights(ui, t, coinIcon, c.coinAnimator);
 
         // The level from → to, with the progress bar between the two.
         var level = ui.Group("LevelProgress", t, UiParts.Top, new Vector2(184f, 50f), new Vector2(0f, Margin + 6f));
@@ -146,7 +147,26 @@ public static class UiSetup
         c.textLevelTo.shrinkToFit = true;
     }
 
-    static (UiText text, Animator animator) Counter(UiParts ui, Transform parent, string name, string icon, Color accent, Vector2 corner, Vector2 offset, string trigger, Vector2 size)
+    // Enough coins in the air for a crowd shot down at once; more are not sent.
+    const int CoinsInFlight = 12;
+
+    static void BuildCoinFlights(UiParts ui, Transform parent, UiImage coinIcon, Animator counter)
+    {
+        var group = ui.Group("CoinFlights", parent, Vector2.Zero, Vector2.Zero);
+        var flights = group.gameObject.AddComponent<CoinFlights>();
+        flights.target = coinIcon;
+        flights.counter = counter;
+        flights.coins = new UiImage[CoinsInFlight];
+        for (int i = 0; i < CoinsInFlight; i++)
+        {
+            var coin = ui.Icon("FlyingCoin" + i, group.transform, UiIcons.Coin, Vector2.Zero, 44f, UiPalette.Coin, pivot: UiParts.Center);
+            coin.shadowColor = UiPalette.Shadow;
+            coin.shadowOffset = new Vector2(0f, 3f);
+            flights.coins[i] = coin;
+        }
+    }
+
+    static (UiText text, Animator animator, UiImage icon) Counter(UiParts ui, Transform parent, string name, string icon, Color accent, Vector2 corner, Vector2 offset, string trigger, Vector2 size)
     {
         var pill = ui.Pill(name + "Counter", parent, corner, size, offset);
         bool left = corner.X < 0.5f;
@@ -159,7 +179,7 @@ public static class UiSetup
         var animator = pill.AddComponent<Animator>();
         animator.useUnscaledTime = true;
         animator.AddAnimation(new PopAnimation(pill.transform, trigger, 1.2f, 0.22f));
-        return (text, animator);
+        return (text, animator, ic);
     }
 
     static void BuildCenterColumn(UiParts ui, ViewPlayController c, Transform t)

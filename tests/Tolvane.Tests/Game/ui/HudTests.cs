@@ -120,6 +120,39 @@ public class HudTests
         Assert.Equal(("7", 7), (h.coinsText.text, h.totalCoins));
     }
 
+    [Fact]
+    public void A_kills_coin_flies_from_where_it_popped_up_to_the_coin_counter_which_pops_as_it_lands()
+    {
+        using var g = new TestGame();
+        var flights = CoinFlights.Instance;
+        var walker = g.Spawn(Tags.BasicEnemy, BattleSetup.BaseOrigin + new Vector3(-3f, 0f, 0f));
+        g.Step();
+        g.Hub.EnemyGotHit(walker.gameObject, 1000f);
+        for (int i = 0; i < 120 && flights.InFlight == 0; i++) g.Step();
+        var coin = Assert.Single(flights.coins, c => c.gameObject.activeSelf);
+
+        // Each frame nearer the counter, until it lands on it.
+        var target = flights.target;
+        Assert.True(target.Resolve(540f, 960f, out var at));
+        var landing = at.Min + at.Size * 0.5f;
+        float last = float.MaxValue;
+        var lastAt = Vector2.Zero;
+        while (coin.gameObject.activeSelf)
+        {
+            Assert.True(coin.Resolve(540f, 960f, out var v));
+            lastAt = v.Min + v.Size * 0.5f;
+            float d = Vector2.Distance(lastAt, landing);
+            Assert.True(d < last, $"the coin went away from the counter ({d} after {last})");
+            last = d;
+            g.Step();
+        }
+        // Its last frame in the air is already over the counter.
+        Assert.True(g.Hud.coinsText.transform.parent!.gameObject.GetComponent<UiElement>()!.Contains(lastAt, 540f, 960f), $"the coin's last place {lastAt} is not over the counter");
+        Assert.Equal(0, flights.InFlight);
+        g.Step(3);
+        Assert.True(g.Hud.coinsText.transform.parent!.localScale.X > 1.01f, "the counter did not pop as the coin landed");
+    }
+
     [Theory]
     [InlineData(50f, 20f, 0.4f)]
     [InlineData(50f, 50f, 1f)]
