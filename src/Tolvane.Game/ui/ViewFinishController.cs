@@ -96,7 +96,9 @@ public sealed class ViewFinishController : Component
     void Celebrate()
     {
         if (confetti == null || !winPanelScreen.activeSelf) return;
-        confetti.Burst(new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight) * 0.5f);
+        // Over the whole window, which may be wider or taller than the reference.
+        float w = Input.ScreenWidth, h = Input.ScreenHeight;
+        confetti.Burst(new Vector2(w, h) * (0.5f / UiSystem.Scale(w, h)));
     }
 
     public void OnShow() => AnalyticsManager.ScreenVisit(screenName, null);
