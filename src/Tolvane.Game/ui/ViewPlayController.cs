@@ -292,7 +292,15 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         collectGemsText.gameObject.SetActive(false);
         CloseZoneIndicator();
         if (firstPlay) onboardingUpdateArrow.gameObject.SetActive(true);
-        foreach (var t in zoneTexts) t.gameObject.SetActive(true);
+        // The pads' labels come in as the camera settles on the base: from the battle's far view the pads
+        // stand so close on the screen that their labels would overlap.
+        float fade = CameraController.InstanceOrNull?.viewBlendSeconds ?? 0f;
+        foreach (var t in zoneTexts)
+        {
+            t.gameObject.SetActive(true);
+            t.SetRenderAlpha(0f);
+            t.CrossFadeAlpha(1f, fade, false);
+        }
         waveText.text = LevelLabel(Datas.nLevelNumber);
         waveTextParent.SetActive(true);
     }

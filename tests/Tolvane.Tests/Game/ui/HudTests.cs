@@ -167,6 +167,20 @@ public class HudTests
     }
 
     [Fact]
+    public void Back_on_the_base_the_pads_labels_fade_in_while_the_camera_comes_back()
+    {
+        using var g = new TestGame();
+        var labels = g.Hud.zoneTexts;
+        Assert.NotEmpty(labels);
+        g.Hub.SwitchToBase();
+        Assert.All(labels, t => Assert.Equal(0f, t.renderAlpha));
+        g.StepSeconds(g.Rig.viewBlendSeconds * 0.5f);
+        Assert.All(labels, t => Assert.InRange(t.renderAlpha, 0.3f, 0.7f));
+        g.StepSeconds(g.Rig.viewBlendSeconds * 0.5f + 2f * g.TimeStep);
+        Assert.All(labels, t => Assert.Equal(1f, t.renderAlpha));
+    }
+
+    [Fact]
     public void A_hit_on_the_base_flashes_the_shown_health_bar_and_pops_it_and_a_repair_does_not()
     {
         using var g = new TestGame();
