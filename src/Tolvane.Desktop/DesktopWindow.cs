@@ -79,11 +79,12 @@ public sealed class DesktopWindow : IDisposable
         Raylib.ToggleBorderlessWindowed();
     }
 
-    /// <summary>The window's size and place as the next start should open it.</summary>
-    public WindowPlacement Placement
+    /// <summary>The window's size and place as the next start should open it; null while it is minimised (its place then is no place).</summary>
+    public WindowPlacement? Placement
     {
         get
         {
+            if (Raylib.IsWindowMinimized()) return null;
             if (Fullscreen) return new WindowPlacement(_windowed.w, _windowed.h, _windowed.x, _windowed.y, true);
             var at = Raylib.GetWindowPosition();
             return new WindowPlacement(Width, Height, (int)at.X, (int)at.Y, false);

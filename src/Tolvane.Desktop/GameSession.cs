@@ -188,7 +188,7 @@ public sealed class GameSession
                 }
             });
             host.Quit();
-            if (!window.Lost) window.Placement.Save(folder, rt.Log);
+            if (!window.Lost) window.Placement?.Save(folder, rt.Log);
             rt.Log.Write(SoundReport.Of(audio?.Calls ?? (rt.Services.Get<IAudioOutput>() as SilentAudioOutput)?.Calls));
             return status;
         }

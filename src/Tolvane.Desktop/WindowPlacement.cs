@@ -63,9 +63,17 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
         return v.GetBoolean();
     }
 
-    /// <summary>Writes the file whole or not at all (a temporary file renamed over the old one); a failure is one warning.</summary>
+    /// <summary>Sizes and places the next start could use (a minimised window can report nonsense).</summary>
+    public bool IsUsable => Width is >= MinWidth and <= MaxSide && Height is >= MinHeight and <= MaxSide
+                            && Math.Abs(X) <= MaxOffset && Math.Abs(Y) <= MaxOffset;
+
+    /// <summary>
+    /// Writes the file whole or not at all (a temporary file renamed over the old one); a failure is one
+    /// warning. A placement the next start could not use is not written: the last good one stays.
+    /// </summary>
     public void Save(string folder, Log log)
     {
+        if (!IsUsable) return;
         string path = PathIn(folder), temp = path + ".tmp";
         try
         {

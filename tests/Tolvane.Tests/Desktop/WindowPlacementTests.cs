@@ -63,6 +63,17 @@ public sealed class WindowPlacementTests : IDisposable
         Assert.Equal(new[] { WindowPlacement.FileName }, Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void A_placement_the_next_start_could_not_use_is_not_written_and_the_last_good_one_stays()
+    {
+        var log = new Log();
+        var good = new WindowPlacement(600, 1000, 300, 100, false);
+        good.Save(_dir, log);
+        new WindowPlacement(0, 0, -32000, -32000, false).Save(_dir, log);
+        Assert.Equal(good, WindowPlacement.Load(_dir, log));
+        Assert.Empty(log.Lines);
+    }
+
     static readonly MonitorArea Left = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
 
     [Theory]
