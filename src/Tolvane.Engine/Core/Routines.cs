@@ -157,7 +157,8 @@ public sealed class RoutineRunner
             if (r.Owner == null) return; // stopped from inside its own step
             if (!more)
             {
-                if (r.Stack.Count == 1) { Finish(r); return; } // Tick pops and disposes it with the state
+                // Ended: cut off like a stop; Tick pops and disposes it with the state.
+                if (r.Stack.Count == 1) { Stop(r); return; }
                 r.Stack.Pop().Dispose();
                 continue; // the parent resumes at once when a nested routine ends
             }
@@ -204,11 +205,5 @@ public sealed class RoutineRunner
             if (end > 1) return n[1..end];
         }
         return n;
-    }
-
-    static void Finish(RoutineState r)
-    {
-        r.Owner?.ActiveRoutines?.Remove(r);
-        r.Owner = null;
     }
 }

@@ -8,7 +8,7 @@ namespace Tolvane;
 /// failure or a completion, each named with the level number as text. A completion is read after the
 /// run data has moved on, so it carries the next level's number (reports stay comparable with old ones).
 /// </summary>
-public sealed class AnalyticsGA : SceneSingleton<AnalyticsGA>
+public sealed class AnalyticsGA : LevelProgressReporter<AnalyticsGA>
 {
     IGameAnalyticsSdk Sdk => PlatformSdks.GameAnalytics(scene.Runtime);
     static string LevelText => LevelManager.Instance.datas.nLevelNumber.ToString(CultureInfo.InvariantCulture);
@@ -19,41 +19,24 @@ public sealed class AnalyticsGA : SceneSingleton<AnalyticsGA>
         Sdk.Initialize();
     }
 
-    protected override void OnEnable()
-    {
-        var hub = LevelManager.Instance.controller;
-        hub.OnFirstTouchOccured += OnFirstTouchOccured;
-        hub.OnLevelFailed += OnLevelFailed;
-        hub.OnLevelCompleted += OnLevelCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        var hub = LevelManager.InstanceOrNull?.controller;
-        if (hub == null) return;
-        hub.OnFirstTouchOccured -= OnFirstTouchOccured;
-        hub.OnLevelFailed -= OnLevelFailed;
-        hub.OnLevelCompleted -= OnLevelCompleted;
-    }
-
     protected override void OnApplicationPause(bool pauseStatus)
     {
         if (!pauseStatus) Sdk.Initialize();
     }
 
-    public void OnFirstTouchOccured()
+    public override void OnFirstTouchOccured()
     {
         Log.Write("<color='blue'>GA -> OnStartGame</color>");
         Sdk.NewProgressionEvent(GAProgressionStatus.Start, LevelText);
     }
 
-    public void OnLevelFailed()
+    public override void OnLevelFailed()
     {
         Log.Write("<color='orange'>GA -> OnLevelFailed</color>");
         Sdk.NewProgressionEvent(GAProgressionStatus.Fail, LevelText);
     }
 
-    public void OnLevelCompleted()
+    public override void OnLevelCompleted()
     {
         Log.Write("<color='green'>GA -> OnLevelCompleted</color>");
         Sdk.NewProgressionEvent(GAProgressionStatus.Complete, LevelText);

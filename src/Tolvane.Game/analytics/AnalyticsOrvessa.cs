@@ -7,29 +7,12 @@ namespace Tolvane;
 /// report is dropped: no log line, no queue, no retry. As with game analytics, a completion carries the
 /// next level's number.
 /// </summary>
-public sealed class AnalyticsOrvessa : SceneSingleton<AnalyticsOrvessa>
+public sealed class AnalyticsOrvessa : LevelProgressReporter<AnalyticsOrvessa>
 {
     IPublisherSdk Sdk => PlatformSdks.Publisher(scene.Runtime);
     static int Level => LevelManager.Instance.datas.nLevelNumber;
 
-    protected override void OnEnable()
-    {
-        var hub = LevelManager.Instance.controller;
-        hub.OnFirstTouchOccured += OnFirstTouchOccured;
-        hub.OnLevelFailed += OnLevelFailed;
-        hub.OnLevelCompleted += OnLevelCompleted;
-    }
-
-    protected override void OnDisable()
-    {
-        var hub = LevelManager.InstanceOrNull?.controller;
-        if (hub == null) return;
-        hub.OnFirstTouchOccured -= OnFirstTouchOccured;
-        hub.OnLevelFailed -= OnLevelFailed;
-        hub.OnLevelCompleted -= OnLevelCompleted;
-    }
-
-    public void OnFirstTouchOccured()
+    public override void OnFirstTouchOccured()
     {
         var sdk = Sdk;
         if (!sdk.IsReady) return;
@@ -39,7 +22,7 @@ public sealed class AnalyticsOrvessa : SceneSingleton<AnalyticsOrvessa>
 
     public void OnStartGame() => OnFirstTouchOccured();
 
-    public void OnLevelFailed()
+    public override void OnLevelFailed()
     {
         var sdk = Sdk;
         if (!sdk.IsReady) return;
@@ -47,7 +30,7 @@ public sealed class AnalyticsOrvessa : SceneSingleton<AnalyticsOrvessa>
         sdk.NotifyLevelFailed(Level, null, null);
     }
 
-    public void OnLevelCompleted()
+    public override void OnLevelCompleted()
     {
         var sdk = Sdk;
         if (!sdk.IsReady) return;

@@ -28,14 +28,14 @@ public sealed class HitFlash
         _white.SetColor(ShaderProperty.Color, Color.white);
     }
 
-    public void Hit()
+    /// <summary>Starts a flash at each hit the enemy's animator was told of, then plays it on.</summary>
+    public void Animate(Animator animator, float deltaTime)
     {
-        _flash = FlashSeconds;
-        _push = PushSeconds;
-    }
-
-    public void Animate(float deltaTime)
-    {
+        if (animator.ConsumeTrigger(Enemy.strAnimTookDamage))
+        {
+            _flash = FlashSeconds;
+            _push = PushSeconds;
+        }
         if (_flash > 0f) _flash -= deltaTime;
         bool lit = _flash > 0f;
         if (lit != _lit) Light(lit);

@@ -33,8 +33,7 @@ public sealed class ParachutistAnimation : IProceduralAnimation
 
     public void Animate(Animator animator, float deltaTime)
     {
-        if (animator.ConsumeTrigger(Enemy.strAnimTookDamage)) _flash.Hit();
-        _flash.Animate(deltaTime);
+        _flash.Animate(animator, deltaTime);
         _time += deltaTime;
 
         var clip = animator.FindClip(ShootClip);

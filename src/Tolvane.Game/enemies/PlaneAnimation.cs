@@ -26,8 +26,7 @@ public sealed class PlaneAnimation : IProceduralAnimation
 
     public void Animate(Animator animator, float deltaTime)
     {
-        if (animator.ConsumeTrigger(Enemy.strAnimTookDamage)) _flash.Hit();
-        _flash.Animate(deltaTime);
+        _flash.Animate(animator, deltaTime);
         _spin = (_spin + PropellerDegreesPerSecond * deltaTime) % 360f;
         _rig.Propeller.localRotation = MathX.Euler(0f, 0f, _spin);
 

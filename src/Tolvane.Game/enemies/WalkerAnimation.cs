@@ -35,8 +35,7 @@ public sealed class WalkerAnimation : IProceduralAnimation
 
     public void Animate(Animator animator, float deltaTime)
     {
-        if (animator.ConsumeTrigger(Enemy.strAnimTookDamage)) _flash.Hit();
-        _flash.Animate(deltaTime);
+        _flash.Animate(animator, deltaTime);
         _time += deltaTime;
 
         bool walking = _enemy.walkingEnemiesSpeed > 0f;

@@ -51,10 +51,17 @@ public sealed class UiParts
     /// <summary>A colour over the whole of its parent: the dim behind a panel.</summary>
     public UiImage Cover(string name, Transform parent, Color color)
     {
-        var img = Add<UiImage>(name, parent, Center, Vector2.One);
-        img.stretchWidth = img.stretchHeight = true;
+        var img = Covering<UiImage>(name, parent);
         img.color = color;
         return img;
+    }
+
+    /// <summary>An element stretched over the whole of its parent (the window, for a view).</summary>
+    public T Covering<T>(string name, Transform parent) where T : UiElement, new()
+    {
+        var e = Add<T>(name, parent, Center, Vector2.One);
+        e.stretchWidth = e.stretchHeight = true;
+        return e;
     }
 
     public UiImage Image(string name, Transform parent, Vector2 at, Vector2 size, Color color, Vector2 offset = default,

@@ -328,8 +328,7 @@ public static class UiSetup
     static void BuildUpgradePanel(UiParts ui, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlayPanelDim;
-        var panel = ui.Group("UpgradePanel", t, UiParts.Center, Vector2.One);
-        panel.stretchWidth = panel.stretchHeight = true;
+        var panel = ui.Covering<UiPanel>("UpgradePanel", t);
         ui.Cover("UpgradeDim", panel.transform, UiPalette.Dim);
 
         ui.Sort = SortPlayPanel;
@@ -402,9 +401,7 @@ public static class UiSetup
         c.playButtonText = ui.Text("FinishPlayLabel", play.transform, UiStrings.NextLevel, 46f, UiParts.Center, new Vector2(320f, 120f), UiPalette.Text, outline: 2f);
         ui.Text("FinishEnter", t, UiStrings.PressEnter, 22f, UiParts.Bottom, new Vector2(400f, 34f), UiPalette.Text, new Vector2(0f, -150f), outline: 2f);
         // Over the panel and the button alike: it catches no touches.
-        var confetti = ui.Add<UiConfetti>("FinishConfetti", t, UiParts.Center, Vector2.One);
-        confetti.stretchWidth = confetti.stretchHeight = true;
-        c.confetti = confetti;
+        c.confetti = ui.Covering<UiConfetti>("FinishConfetti", t);
         return c;
     }
 

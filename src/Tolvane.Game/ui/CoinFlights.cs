@@ -45,7 +45,7 @@ public sealed class CoinFlights : SceneSingleton<CoinFlights>
             if (coins[i].gameObject.activeSelf) continue;
             _from[i] = screen / UiSystem.Scale(w, h);
             _age[i] = 0f;
-            Place(i, 0f, w, h);
+            Place(i, 0f, TargetCentre(w, h));
             coins[i].gameObject.SetActive(true);
             InFlight++;
             return;
@@ -55,7 +55,7 @@ public sealed class CoinFlights : SceneSingleton<CoinFlights>
     protected override void Update()
     {
         if (InFlight == 0) return;
-        float w = Input.ScreenWidth, h = Input.ScreenHeight;
+        var to = TargetCentre(Input.ScreenWidth, Input.ScreenHeight);
         for (int i = 0; i < coins.Length; i++)
         {
             if (!coins[i].gameObject.activeSelf) continue;
@@ -63,7 +63,7 @@ public sealed class CoinFlights : SceneSingleton<CoinFlights>
             float t = _age[i] / fFlightSeconds;
             if (t < 1f)
             {
-                Place(i, t, w, h);
+                Place(i, t, to);
                 continue;
             }
             coins[i].gameObject.SetActive(false);
@@ -73,9 +73,8 @@ public sealed class CoinFlights : SceneSingleton<CoinFlights>
     }
 
     // Along a curve that leaves sideways and comes into the counter from below, quickening as it goes.
-    void Place(int i, float t, float w, float h)
+    void Place(int i, float t, Vector2 to)
     {
-        var to = TargetCentre(w, h);
         var from = _from[i];
         var bend = new Vector2(from.X, to.Y + (from.Y - to.Y) * 0.25f);
         float u = t * t;
