@@ -58,9 +58,8 @@ public sealed class SceneRenderer : IDisposable
 
         var cam = WorldView.CameraOf(camera);
         Camera = cam;
-        var (near, far) = WorldView.ClipPlanes(camera);
         var view = WorldView.View(cam);
-        var projection = WorldView.Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far);
+        var projection = WorldView.Projection(camera, width, height);
         var viewProjection = Raymath.MatrixMultiply(view, projection);
         var cull = WorldView.ForCulling(viewProjection);
 

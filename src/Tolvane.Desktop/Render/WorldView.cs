@@ -38,6 +38,14 @@ public static class WorldView
     public static Matrix4x4 Projection(float fovYDegrees, float aspect, float near, float far)
         => Raymath.MatrixPerspective(fovYDegrees * MathX.Deg2Rad, aspect, near, far);
 
+    /// <summary>A camera's projection for a window of this size: its own clip planes and the angle of view that shape gets.</summary>
+    public static Matrix4x4 Projection(Engine.Camera camera, int width, int height)
+    {
+        var (near, far) = ClipPlanes(camera);
+        float aspect = width / (float)Math.Max(1, height);
+        return Projection(camera.FieldOfViewFor(aspect), aspect, near, far);
+    }
+
     /// <summary>A camera's own clip planes, kept apart enough to make a projection.</summary>
     public static (float near, float far) ClipPlanes(Engine.Camera camera)
     {
@@ -50,10 +58,7 @@ public static class WorldView
     /// what culling tests against.
     /// </summary>
     public static Matrix4x4 CullingViewProjection(Engine.Camera camera, int width, int height)
-    {
-        var (near, far) = ClipPlanes(camera);
-        return ForCulling(Raymath.MatrixMultiply(View(CameraOf(camera)), Projection(camera.fieldOfView, width / (float)Math.Max(1, height), near, far)));
-    }
+        => ForCulling(Raymath.MatrixMultiply(View(CameraOf(camera)), Projection(camera, width, height)));
 
     /// <summary>A view-projection of the window layer's (mirrored) frame taken back to ours: mirror first, then view and project.</summary>
     public static Matrix4x4 ForCulling(in Matrix4x4 viewProjection) => Raymath.MatrixMultiply(MirrorZ, viewProjection);

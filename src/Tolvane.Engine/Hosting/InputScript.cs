@@ -124,6 +124,7 @@ public sealed class ScriptedInput : IInputSource
     int _next;
     bool _pointer;
     Vector2 _point;
+    (int w, int h)? _size;
     readonly bool[] _keys = new bool[InputFrame.KeyCount];
     readonly bool[] _tapped = new bool[InputFrame.KeyCount];
 
@@ -144,10 +145,13 @@ public sealed class ScriptedInput : IInputSource
     public void KeyDown(Key k) => Add(new ScriptEvent(0, null, ScriptAction.KeyDown, k, default, 0));
     public void KeyUp(Key k) => Add(new ScriptEvent(0, null, ScriptAction.KeyUp, k, default, 0));
     public void Quit() => Add(new ScriptEvent(0, null, ScriptAction.Quit, Key.None, default, 0));
+    /// <summary>The window takes this size from the next frame on, as a player's drag of its border gives it.</summary>
+    public void Resize(int width, int height) => _size = (width, height);
 
     public void Sample(InputFrame frame, Clock clock)
     {
         bool quit = false;
+        if (_size is var (sw, sh)) (frame.ScreenWidth, frame.ScreenHeight) = (sw, sh);
         // Events are due by time or by frame; look through all pending ones that are due, in order.
         for (int i = _next; i < _events.Count; i++)
         {

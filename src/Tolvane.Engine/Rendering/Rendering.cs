@@ -246,10 +246,32 @@ public sealed class MeshRenderer : Component
 /// <summary>A perspective camera. The scene's main camera is the one the backend draws through.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The vertical angle of view in degrees, for a window at least as wide as <see cref="fitWidthAspect"/>.</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 500f;
     public bool isMain;
+    /// <summary>
+    /// The window shape (width over height) whose width the view keeps whole: a narrower window sees as
+    /// far to the sides and more above and below, instead of losing the sides. 0 keeps the vertical angle
+    /// at any shape.
+    /// </summary>
+    public float fitWidthAspect;
+
+    /// <summary>
+    /// The vertical angle of view, in degrees, that a window of this shape is drawn with: the authored one,
+    /// or wider in a window narrower than <see cref="fitWidthAspect"/>, so the horizontal angle stays the
+    /// authored shape's. Drawing, culling and every world-to-screen mapping use this.
+    /// </summary>
+    public float FieldOfViewFor(float aspect) => FieldOfViewFor(aspect, fieldOfView);
+
+    /// <summary>As <see cref="FieldOfViewFor(float)"/> for another authored angle (a view the camera is going to).</summary>
+    public float FieldOfViewFor(float aspect, float authoredDegrees)
+    {
+        if (fitWidthAspect <= 0f || aspect <= 0f || aspect >= fitWidthAspect) return authoredDegrees;
+        float tanHalf = MathF.Tan(authoredDegrees * MathX.Deg2Rad * 0.5f) * fitWidthAspect / aspect;
+        return 2f * MathF.Atan(tanHalf) * MathX.Rad2Deg;
+    }
 
     protected override void OnEnable()
     {

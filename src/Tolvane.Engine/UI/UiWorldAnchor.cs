@@ -59,8 +59,8 @@ public sealed class UiWorldAnchor : Component
         float z = Vector3.Dot(d, t.forward);
         screen = default;
         if (z <= camera.nearClipPlane) return false;
-        float tanHalf = MathF.Tan(camera.fieldOfView * MathX.Deg2Rad * 0.5f);
         float aspect = screenW / MathF.Max(screenH, 1f);
+        float tanHalf = MathF.Tan(camera.FieldOfViewFor(aspect) * MathX.Deg2Rad * 0.5f);
         float x = Vector3.Dot(d, t.right) / (z * tanHalf * aspect);
         float y = Vector3.Dot(d, t.up) / (z * tanHalf);
         screen = new Vector2((x + 1f) * 0.5f * screenW, (1f - y) * 0.5f * screenH);

@@ -34,7 +34,18 @@ public sealed partial class CameraController
     GameMotor? rigMotor;
     LevelController? rigHub;
 
+    /// <summary>
+    /// A won level clears its field, so while its finish screen is up the camera stands where the fight
+    /// view does and looks up until this world point (the base's front foot) sits on the screen's lower
+    /// edge: the base against the sky, with the emptied field out of the picture.
+    /// </summary>
+    internal Vector3 levelEndLowPoint = new(0f, -0.6f, -2.9f);
+    /// <summary>Where that point lands, as a fraction of the window's height from the top.</summary>
+    internal float levelEndLowEdge = 1f;
+    bool framingLevelEnd;
+
     public bool IsFollowingPlayer => bFollowingPlayer;
+    internal bool IsFramingLevelEnd => framingLevelEnd;
     public Vector3 StartOffset => v3StartOffset;
     internal SceneObject? ActiveView => activeView;
 
@@ -70,6 +81,7 @@ public sealed partial class CameraController
             rigHub.OnSwitchToBase += OnSwitchToBase;
             rigHub.OnSwitchToBattle += OnSwitchToBattle;
             rigHub.OnSwitchToDigging += OnSwitchToDigging;
+            rigHub.OnLevelCompleted += FrameLevelEnd;
         }
     }
 
@@ -81,6 +93,7 @@ public sealed partial class CameraController
             rigHub.OnSwitchToBase -= OnSwitchToBase;
             rigHub.OnSwitchToBattle -= OnSwitchToBattle;
             rigHub.OnSwitchToDigging -= OnSwitchToDigging;
+            rigHub.OnLevelCompleted -= FrameLevelEnd;
         }
     }
 
@@ -98,18 +111,57 @@ public sealed partial class CameraController
 
     void BlendTowardsView(float dt)
     {
-        if (viewPivot == null || activeView == null || blendElapsed == float.PositiveInfinity) return;
-        blendElapsed += dt;
+        if (viewPivot == null || activeView == null) return;
+        // The level's end is framed anew every frame, since the window may change shape under it.
+        if (blendElapsed == float.PositiveInfinity && !framingLevelEnd) return;
+        if (blendElapsed != float.PositiveInfinity) blendElapsed += dt;
         float t = viewBlendSeconds > 0f ? MathX.Clamp01(blendElapsed / viewBlendSeconds) : 1f;
         // Smootherstep: leaves and arrives with no jolt.
         float k = t * t * t * (t * (t * 6f - 15f) + 10f);
-        var view = activeView.transform;
-        viewPivot.localPosition = Vector3.Lerp(blendFromPosition, view.localPosition, k);
-        viewPivot.localRotation = Quaternion.Slerp(blendFromRotation, view.localRotation, k);
+        var (position, rotation, fieldOfView) = TargetPose();
+        viewPivot.localPosition = Vector3.Lerp(blendFromPosition, position, k);
+        viewPivot.localRotation = Quaternion.Slerp(blendFromRotation, rotation, k);
         var cam = camera;
-        var fov = activeView.GetComponent<CameraView>();
-        if (cam != null && fov != null) cam.fieldOfView = blendFromFov + (fov.fieldOfView - blendFromFov) * k;
+        if (cam != null) cam.fieldOfView = blendFromFov + (fieldOfView - blendFromFov) * k;
         if (t >= 1f) blendElapsed = float.PositiveInfinity;
+    }
+
+    /// <summary>The pose the camera glides to: the active view's, or the level's end framed for this window.</summary>
+    (Vector3 position, Quaternion rotation, float fieldOfView) TargetPose()
+    {
+        var view = framingLevelEnd ? fightCam ?? activeView! : activeView!;
+        var t = view.transform;
+        float fov = view.GetComponent<CameraView>()?.fieldOfView ?? camera?.fieldOfView ?? 60f;
+        if (!framingLevelEnd) return (t.localPosition, t.localRotation, fov);
+
+        // Pitch (down positive) that puts the low point at the chosen height: its angle below the
+        // horizontal, less the angle under the middle of the screen at which that height lies.
+        var eye = transform.TransformPoint(t.localPosition);
+        var to = levelEndLowPoint - eye;
+        float below = MathF.Atan2(-to.Y, MathF.Max(0.01f, to.Z));
+        float aspect = Input.ScreenWidth / (float)Math.Max(1, Input.ScreenHeight);
+        float half = (camera?.FieldOfViewFor(aspect, fov) ?? fov) * MathX.Deg2Rad * 0.5f;
+        float pitch = below - MathF.Atan((2f * levelEndLowEdge - 1f) * MathF.Tan(half));
+        var world = MathX.Euler(pitch * MathX.Rad2Deg, 0f, 0f);
+        return (t.localPosition, Quaternion.Inverse(transform.rotation) * world, fov);
+    }
+
+    /// <summary>A won level: glide up to the base against the sky until the next level is prepared.</summary>
+    void FrameLevelEnd()
+    {
+        StartBlend();
+        framingLevelEnd = true;
+    }
+
+    void StartBlend()
+    {
+        if (viewPivot != null)
+        {
+            blendFromPosition = viewPivot.localPosition;
+            blendFromRotation = viewPivot.localRotation;
+        }
+        blendFromFov = camera?.fieldOfView ?? 60f;
+        blendElapsed = 0f;
     }
 
     // ---- views ----
@@ -125,13 +177,8 @@ public sealed partial class CameraController
         diggingCam?.SetActive(to == diggingCam);
         if (to == activeView && blendElapsed == float.PositiveInfinity) return;
         activeView = to;
-        if (viewPivot != null)
-        {
-            blendFromPosition = viewPivot.localPosition;
-            blendFromRotation = viewPivot.localRotation;
-        }
-        blendFromFov = camera?.fieldOfView ?? 60f;
-        blendElapsed = 0f;
+        // The level's end stays framed; the camera goes to the new view once the next level is prepared.
+        if (!framingLevelEnd) StartBlend();
     }
 
     // ---- preparing a level ----
@@ -140,6 +187,11 @@ public sealed partial class CameraController
     {
         ResetCameraPosition();
         ResetCameraRotation();
+        if (framingLevelEnd)
+        {
+            framingLevelEnd = false;
+            StartBlend();
+        }
     }
 
     void ResetCameraPosition()

@@ -182,6 +182,8 @@ public static class GameScene
         var cam = scene.CreateObject("Main Camera", pivot.transform).AddComponent<Camera>();
         cam.isMain = true;
         cam.fieldOfView = 60f;
+        // A window narrower than the portrait layout still sees the base whole and the enemies coming.
+        cam.fitWidthAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
         cam.farClipPlane = 400f;
         return controller;
     }

@@ -111,9 +111,10 @@ public class LookTests
 
     /// <summary>
     /// The box round everything drawn of an object and its children: the corners of each part's
-    /// unit box through its matrices (every primitive but the capsule fits in that box).
+    /// unit box through its matrices (every primitive but the capsule fits in that box; the capsule,
+    /// twice as tall, is allowed only where <paramref name="capsules"/> says so).
     /// </summary>
-    static Bounds Drawn(SceneObject go)
+    internal static Bounds Drawn(SceneObject go, bool capsules = false)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -125,10 +126,11 @@ public class LookTests
             var world = r.transform.localToWorldMatrix;
             foreach (var part in r.mesh!.Parts)
             {
-                Assert.NotEqual(Primitive.Capsule, part.Primitive);
+                if (!capsules) Assert.NotEqual(Primitive.Capsule, part.Primitive);
+                float tall = part.Primitive == Primitive.Capsule ? 2f : 1f;
                 for (int k = 0; k < 8; k++)
                 {
-                    var c = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
+                    var c = new Vector3((k & 1) - 0.5f, (((k >> 1) & 1) - 0.5f) * tall, ((k >> 2) & 1) - 0.5f);
                     var w = Vector3.Transform(c, part.Local * world);
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
