@@ -92,6 +92,29 @@ public class EntrySceneTests
     }
 
     [Fact]
+    public void Before_the_logo_fades_in_no_part_of_it_shows_against_the_backdrop_and_halfway_every_part_is_half_there()
+    {
+        using var g = new TestGame(entry: Entry());
+        var w = new Watcher(g);
+        var backdrop = Color.FromRgb(0x102030);
+        var parts = new List<UiGraphic>();
+        w.Logo.gameObject.GetComponentsInChildren(parts);
+        parts.Remove(w.Logo);
+        Assert.Contains(parts, p => p is UiImage { icon: "gem" });
+        g.Step();
+        foreach (var p in parts)
+        {
+            var c = p.DrawColor;
+            // An icon's facets are shaded from its colour, so only an unseen icon is unseen.
+            bool unseen = p is UiImage { icon.Length: > 0 } ? c.a == 0f : (c.r, c.g, c.b) == (backdrop.r, backdrop.g, backdrop.b);
+            Assert.True(unseen, $"{p.name} shows before the logo: {c}");
+        }
+        while (w.Logo.renderAlpha < 0.5f) g.Step();
+        foreach (var p in parts.OfType<UiImage>().Where(i => i.icon?.Length > 0))
+            Assert.Equal(w.Logo.renderAlpha, p.DrawColor.a / p.color.a, 3);
+    }
+
+    [Fact]
     public void Waiting_for_the_player_the_finished_message_stays_until_a_key_and_the_game_follows_a_second_later_without_a_fade()
     {
         using var g = new TestGame(entry: Entry(waitForInput: true));
