@@ -46,6 +46,10 @@ public sealed partial class CameraController
 
     public bool IsFollowingPlayer => bFollowingPlayer;
     internal bool IsFramingLevelEnd => framingLevelEnd;
+
+    /// <summary>The camera has arrived at this view and stays there.</summary>
+    internal bool IsRestingOn(SceneObject? view)
+        => view != null && activeView == view && blendElapsed == float.PositiveInfinity && !framingLevelEnd;
     public Vector3 StartOffset => v3StartOffset;
     internal SceneObject? ActiveView => activeView;
 

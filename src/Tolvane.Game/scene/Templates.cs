@@ -41,7 +41,12 @@ public sealed class Templates
         return false;
     }
 
-    /// <summary>Edge of a block; cells are 3 apart, so a hair of gap shows between neighbours.</summary>
+    /// <summary>
+    /// A block's face covers its whole 3-unit cell and a hair more: through any gap between rows the camera
+    /// would see the lit top of the block below, a light seam. Its bevelled texture keeps blocks apart to the eye.
+    /// </summary>
+    public const float BlockFace = 3.004f;
+    /// <summary>A block's depth, from its front face to its back.</summary>
     public const float BlockSize = 2.94f;
 
     readonly GameMaterials _m;
@@ -94,7 +99,7 @@ public sealed class Templates
 
     void Block(SceneObject go, Material material)
     {
-        Look(go, "Block", material, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(BlockSize)));
+        Look(go, "Block", material, new MeshPart(Primitive.Cube, Vector3.Zero, new Vector3(BlockFace, BlockFace, BlockSize)));
         Box(go, new Vector3(3f));
         CubeController.AddTo(go, Field.HealthFor(go.layerName));
     }

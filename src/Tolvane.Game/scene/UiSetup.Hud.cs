@@ -139,7 +139,8 @@ public static partial class UiSetup
         c.collectGemsText = hint;
         hint.gameObject.SetActive(false);
 
-        var badge = ui.Image("WaveCompletedImage", t, UiParts.Center, new Vector2(360f, 96f), UiPalette.Accent, new Vector2(0f, -170f), corner: 48f);
+        // Where the wave label and the health bar were (a cleared wave hides both), clear of the base below.
+        var badge = ui.Image("WaveCompletedImage", t, UiParts.Center, new Vector2(360f, 96f), UiPalette.Accent, new Vector2(0f, -260f), corner: 48f);
         badge.borderColor = UiPalette.PanelBorder;
         badge.borderWidth = 4f;
         badge.shadowColor = UiPalette.Shadow;
@@ -229,7 +230,8 @@ public static partial class UiSetup
     static void BuildControlsHelpers(UiParts ui, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlay;
-        var helpers = ui.Pill("ControlsHelpers", t, UiParts.Bottom, new Vector2(440f, 120f), new Vector2(0f, -120f));
+        // At the foot of the window, under the digger parked below the base.
+        var helpers = ui.Pill("ControlsHelpers", t, UiParts.Bottom, new Vector2(440f, 120f), new Vector2(0f, -Margin));
         var hand = ui.Icon("ControlsHand", helpers.transform, UiIcons.Hand, UiParts.Left, 64f, UiPalette.Text, new Vector2(22f, 0f));
         var sway = hand.AddComponent<UiBob>();
         sway.travel = new Vector2(12f, 0f);

@@ -74,9 +74,10 @@ public static partial class UiSetup
         var t = view.transform;
         ui.Cover("MainDim", t, UiPalette.Dim);
 
-        var title = ui.Text("Title", t, UiStrings.Title, 92f, UiParts.Top, new Vector2(520f, 120f), UiPalette.Accent, new Vector2(0f, 170f), outline: 6f);
+        // The name and its line stand in the sky over the base, clear of the character and the pads' signs.
+        var title = ui.Text("Title", t, UiStrings.Title, 92f, UiParts.Top, new Vector2(520f, 120f), UiPalette.Accent, new Vector2(0f, 130f), outline: 6f);
         title.shadowOffset = new Vector2(0f, 7f);
-        ui.Text("Tagline", t, UiStrings.Tagline, 26f, UiParts.Top, new Vector2(500f, 40f), UiPalette.Text, new Vector2(0f, 292f), outline: UiParts.HudOutline);
+        ui.Text("Tagline", t, UiStrings.Tagline, 26f, UiParts.Top, new Vector2(500f, 40f), UiPalette.Text, new Vector2(0f, 250f), outline: UiParts.HudOutline);
 
         var play = ui.LabelButton(UiNames.MainPlay, t, UiStrings.Play, 54f, UiParts.Bottom, new Vector2(340f, 124f), UiPalette.Go, c.OnButtonPlayClick,
                                   new Vector2(0f, -190f), UiIcons.Play);

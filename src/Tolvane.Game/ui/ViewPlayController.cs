@@ -292,14 +292,11 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         collectGemsText.gameObject.SetActive(false);
         CloseZoneIndicator();
         if (firstPlay) onboardingUpdateArrow.gameObject.SetActive(true);
-        // The pads' labels come in as the camera settles on the base: from the battle's far view the pads
-        // stand so close on the screen that their labels would overlap.
-        float fade = CameraController.InstanceOrNull?.viewBlendSeconds ?? 0f;
+        // Each label fades in once the camera has settled on the base (ZoneLabelFade, every frame).
         foreach (var t in zoneTexts)
         {
             t.gameObject.SetActive(true);
-            t.SetRenderAlpha(0f);
-            t.CrossFadeAlpha(1f, fade, false);
+            t.SetRenderAlpha(ZoneLabelFade.Resting ? 1f : 0f);
         }
         waveText.text = LevelLabel(Datas.nLevelNumber);
         waveTextParent.SetActive(true);
@@ -413,6 +410,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     {
         ManageUpgradeButtons();
         TapCheck();
+        ZoneLabelFade.Follow(zoneTexts, Time.UnscaledDeltaTime);
         if (healthFlashLeft > 0f)
         {
             healthFlashLeft = MathF.Max(0f, healthFlashLeft - Time.UnscaledDeltaTime);

@@ -42,6 +42,31 @@ public class LookTests
         }
     }
 
+    [Fact]
+    public void Neighbouring_blocks_meet_with_no_gap_for_a_seam_to_show_through()
+    {
+        using var g = new TestGame();
+        int pairs = 0;
+        for (int i = 0; i < 6; i++)
+            for (int j = 0; j < 18; j++)
+            {
+                var here = g.BlockAt(i, j);
+                if (here == null) continue;
+                var a = Drawn(here.gameObject);
+                if (g.BlockAt(i + 1, j) is { } below)
+                {
+                    Assert.True(Drawn(below.gameObject).max.Y >= a.min.Y, $"a gap under the block at ({i}, {j})");
+                    pairs++;
+                }
+                if (g.BlockAt(i, j + 1) is { } right)
+                {
+                    Assert.True(Drawn(right.gameObject).min.X <= a.max.X, $"a gap right of the block at ({i}, {j})");
+                    pairs++;
+                }
+            }
+        Assert.True(pairs > 100, $"only {pairs} neighbours looked at");
+    }
+
     /// <summary>The theme colours every block of the field can take, each with its theme's name.</summary>
     public static TheoryData<string> ThemeNames()
     {

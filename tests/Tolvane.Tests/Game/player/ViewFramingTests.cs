@@ -128,4 +128,104 @@ public class ViewFramingTests
         Assert.Equal(g.Rig.ActiveView!.transform.localPosition, g.Rig.viewPivot!.localPosition);
         Assert.Equal(g.Rig.ActiveView!.transform.localRotation, g.Rig.viewPivot!.localRotation);
     }
+
+    // ---- what the interface leaves in sight ----
+
+    /// <summary>The box on the screen round a world box, in window pixels.</summary>
+    static (Vector2 min, Vector2 max) ScreenBox(Camera cam, Bounds b, int w, int h)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in Corners(b))
+        {
+            var s = OnScreen(cam, c, w, h);
+            min = Vector2.Min(min, s);
+            max = Vector2.Max(max, s);
+        }
+        return (min, max);
+    }
+
+    static bool Overlap((Vector2 min, Vector2 max) a, (Vector2 min, Vector2 max) b)
+        => a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    static (Vector2 min, Vector2 max) Drawn(UiElement e, int w, int h)
+    {
+        Assert.True(e.Resolve(w, h, out var v), $"{e.name} is not drawn");
+        return (v.Min, v.Max);
+    }
+
+    /// <summary>The character and the three pads (plate and sign) as drawn in a window of this size.</summary>
+    static List<(string what, (Vector2 min, Vector2 max) box)> BaseThings(TestGame g, int w, int h)
+    {
+        var cam = g.Scene.MainCamera!;
+        var things = new List<(string, (Vector2, Vector2))> { ("the character", ScreenBox(cam, LookTests.Drawn(g.Player.playerBody!), w, h)) };
+        foreach (var tag in new[] { Tags.DigZone, Tags.UpgradeZone, Tags.FightZone })
+        {
+            var pad = g.Scene.FindObject(tag)!.GetComponent<ZonePad>()!;
+            things.Add(("the " + tag + " pad", ScreenBox(cam, LookTests.Drawn(pad.fill!.parent!.gameObject, capsules: true), w, h)));
+        }
+        return things;
+    }
+
+    [Fact]
+    public void The_wave_cleared_badge_at_its_largest_leaves_the_character_and_the_pads_in_sight()
+    {
+        using var g = new TestGame(seed: 5);
+        var gunner = new Gunner(g);
+        var badge = g.Hud.waveCompletedImage;
+        g.ManTheCannon();
+        for (int i = 0; i < 60 * 120 && !badge.gameObject.activeSelf; i++)
+        {
+            gunner.Aim();
+            g.Step();
+        }
+        gunner.Lift();
+        Assert.True(badge.gameObject.activeSelf, "the wave was never cleared");
+        int frames = 0;
+        while (badge.gameObject.activeSelf)
+        {
+            var drawn = Drawn(badge, 540, 960);
+            foreach (var (what, box) in BaseThings(g, 540, 960))
+                Assert.False(Overlap(drawn, box), $"the badge {drawn} covers {what} {box} at frame {frames}");
+            g.Step();
+            frames++;
+        }
+        Assert.True(frames > 50, $"the badge showed for {frames} frames");
+    }
+
+    [Fact]
+    public void On_the_base_the_first_play_arrows_stay_clear_of_the_HUD_buttons_and_the_menus_title_of_the_character()
+    {
+        using var g = new TestGame();
+        var arrows = new[] { g.Hud.onboardingDiggingArrow, g.Hud.onboardingUpdateArrow, g.Hud.onboardingBattleArrow };
+        var buttons = new UiElement[] { g.Button(UiNames.HudExit), g.Button(UiNames.HudPause) };
+        foreach (var tag in new[] { Tags.DigZone, Tags.UpgradeZone, Tags.FightZone })
+        {
+            g.WalkTo(g.ZoneX(tag) + 1.2f);
+            g.StepSeconds(1f);
+            foreach (var a in arrows) a.gameObject.SetActive(true);
+            foreach (var (w, h) in Shapes)
+            {
+                g.Input.Resize(w, h);
+                g.Step();
+                foreach (var a in arrows)
+                    foreach (var b in buttons)
+                        Assert.False(Overlap(Drawn(a, w, h), Drawn(b, w, h)), $"{w}x{h}, by the {tag}: {a.name} {Drawn(a, w, h)} over {b.name} {Drawn(b, w, h)}");
+            }
+            g.Input.Resize(540, 960);
+        }
+        foreach (var a in arrows) a.gameObject.SetActive(false);
+
+        g.Click(g.Button(UiNames.HudExit));
+        g.StepSeconds(1.5f);
+        var words = new[] { "Title", "Tagline" }.Select(n => g.Scene.FindObject(n)!.GetComponent<UiText>()!).ToArray();
+        foreach (var (w, h) in Shapes)
+        {
+            g.Input.Resize(w, h);
+            g.Step();
+            var body = BaseThings(g, w, h)[0].box;
+            foreach (var t in words)
+                Assert.False(Overlap(Drawn(t, w, h), body), $"{w}x{h}: the menu's {t.name} {Drawn(t, w, h)} over the character {body}");
+        }
+    }
 }

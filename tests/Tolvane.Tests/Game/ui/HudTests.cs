@@ -166,18 +166,34 @@ public class HudTests
         Assert.Equal(Color.Lerp(UiPalette.HealthLow, UiPalette.HealthFull, expected), s.fillColor);
     }
 
-    [Fact]
-    public void Back_on_the_base_the_pads_labels_fade_in_while_the_camera_comes_back()
+    static float Shown(UiText t) => t.gameObject.activeInHierarchy ? t.renderAlpha : 0f;
+
+    [Theory]
+    [InlineData("Digging")]
+    [InlineData("Battle")]
+    public void The_pads_labels_show_only_while_the_camera_rests_on_the_base_never_on_its_way(string away)
     {
         using var g = new TestGame();
         var labels = g.Hud.zoneTexts;
         Assert.NotEmpty(labels);
-        g.Hub.SwitchToBase();
-        Assert.All(labels, t => Assert.Equal(0f, t.renderAlpha));
-        g.StepSeconds(g.Rig.viewBlendSeconds * 0.5f);
-        Assert.All(labels, t => Assert.InRange(t.renderAlpha, 0.3f, 0.7f));
-        g.StepSeconds(g.Rig.viewBlendSeconds * 0.5f + 2f * g.TimeStep);
         Assert.All(labels, t => Assert.Equal(1f, t.renderAlpha));
+        // Leaving: gone within their short fade, before the pads close up on the screen or the digging hint comes.
+        if (away == "Digging") g.Hub.SwitchToDigging(); else g.Hub.SwitchToBattle();
+        g.StepSeconds(ZoneLabelFade.FadeOutSeconds + 2f * g.TimeStep);
+        Assert.All(labels, t => Assert.Equal(0f, Shown(t)));
+        g.StepSeconds(g.Rig.viewBlendSeconds);
+
+        // Coming back: nothing of them while the camera glides, then a fade once it rests.
+        g.Hub.SwitchToBase();
+        float shown = 0f;
+        for (int i = 0; i < g.Frames(g.Rig.viewBlendSeconds) - 1; i++)
+        {
+            g.Step();
+            shown = MathF.Max(shown, labels.Max(Shown));
+        }
+        Assert.Equal(0f, shown);
+        g.StepSeconds(ZoneLabelFade.FadeInSeconds + 2f * g.TimeStep);
+        Assert.All(labels, t => Assert.True(t.gameObject.activeSelf && t.renderAlpha == 1f, $"{t.text} at {t.renderAlpha}"));
     }
 
     [Fact]
