@@ -99,7 +99,7 @@ public sealed class Enemy : Component
     Quaternion facing;
     bool hasFacing;
     const float FacingTolerance = 0.9999999f;
-    float canopyFoldEndsAt = -1f;
+    double canopyFoldEndsAt = -1.0;
 
     // The shots in flight. They run as the enemy's own timed steps (a shot lands a fixed time after it
     // was fired, and stops with the enemy as a routine would), so a sky full of shots allocates nothing.
@@ -108,7 +108,7 @@ public sealed class Enemy : Component
         public SceneObject projectile;
         public ParticleEffect? arrivalFX;
         public float damage;
-        public float landsAt;
+        public double landsAt;
     }
 
     readonly List<ShotInFlight> shots = new(4);
@@ -347,7 +347,7 @@ public sealed class Enemy : Component
 
     void StepShots()
     {
-        float now = Time.TimeSinceStart;
+        double now = Time.TimeSinceStart;
         for (int i = 0; i < shots.Count;)
         {
             var s = shots[i];

@@ -21,7 +21,8 @@ public sealed class LevelData : Component, IDataPersistence
     public bool bIsFirstTouchOccured;
     public bool bIsLevelFinished;
     public int nScore;
-    public float fRunDuration;
+    // A running total of frames' steps: a double, as the clock's totals are.
+    public double fRunDuration;
     public int nReviveCount;
     public int nCoins;
     public int nGems;
@@ -93,7 +94,7 @@ public sealed class LevelData : Component, IDataPersistence
         }
         PlayerStatsManager.IncreasePlayedGamesCount();
         Log.Write("Total Play Duration: " + PlayerStatsManager.GetTotalPlayDuration().ToString(CultureInfo.InvariantCulture));
-        PlayerStatsManager.IncreaseTotalPlayDuration(fRunDuration);
+        PlayerStatsManager.IncreaseTotalPlayDuration((float)fRunDuration);
     }
 
     public void UpdatePlayerStats()

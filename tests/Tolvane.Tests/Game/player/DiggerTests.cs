@@ -178,13 +178,13 @@ public class DiggerTests
         Assert.False(g.Player.playerBody!.activeSelf);
 
         while (g.Player.State == PlayerStates.OnVehicle) g.Step();
-        // Two waits of 0.5 s, each ending a frame late (the clock's float sum falls a hair short on time).
-        Assert.Equal(31 + 31, g.Frames(g.Time - t0));
+        // Two waits of 0.5 s, 30 frames each: the clock's total is a double, so a wait ends on the frame it is due.
+        Assert.Equal(30 + 30, g.Frames(g.Time - t0));
         Assert.True(g.Player.playerBody.activeSelf);
         Assert.Equal(0, g.Count("SwitchToBase"));
 
         while (g.Count("SwitchToBase") == 0) g.Step();
-        Assert.Equal(31 + 31 + 31, g.Frames(g.Time - t0));
+        Assert.Equal(30 + 30 + 30, g.Frames(g.Time - t0));
         Assert.Equal(13, g.Data.nGems);
         Assert.Contains("GemsAmountChanged 13", g.Events);
         Assert.Equal(0, g.Player.collectedGemsAmount);
