@@ -16,15 +16,22 @@ public static partial class Display
     }
 
     /// <summary>
-    /// Why the X display named by DISPLAY cannot be opened, or null when it can (or there is no X display
-    /// to try). The window layer crashes the process on a display that does not answer (a wrong or stale
-    /// DISPLAY, an X server gone), so a connection is opened and closed here first.
+    /// Why the X display named by DISPLAY cannot be opened, or null when it can (or there is no display at
+    /// all, which <see cref="IsAvailable"/> tells). The window layer crashes the process on a display that
+    /// does not answer (a wrong or stale DISPLAY, an X server gone, a Wayland display without DISPLAY), so a
+    /// connection is opened and closed here first.
     /// </summary>
     public static string? WhyNotOpen(Func<string, string?> environment)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var name = environment("DISPLAY");
-        if (string.IsNullOrEmpty(name)) return null;
+        if (string.IsNullOrEmpty(name))
+        {
+            // The window layer this game ships with speaks X11 only: a Wayland session needs its X server (XWayland).
+            var wayland = environment("WAYLAND_DISPLAY");
+            return string.IsNullOrEmpty(wayland) ? null
+                : $"cannot open a window on the Wayland display {wayland}: the window layer needs an X display (XWayland), and DISPLAY is not set";
+        }
         try
         {
             var display = XOpenDisplay(name);

@@ -159,8 +159,10 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Contains(range, Lines(stderr)[0]);
     }
 
-    [Fact]
-    public void A_display_that_does_not_answer_is_an_error_with_status_1_not_a_crash()
+    [Theory]
+    [InlineData("DISPLAY", ":999", "tolvane: cannot open the display :999: no X server answers there")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-99", "tolvane: cannot open a window on the Wayland display wayland-99: the window layer needs an X display")]
+    public void A_display_that_cannot_be_opened_is_an_error_with_status_1_not_a_crash(string variable, string value, string error)
     {
         // A child process: on the old code the window layer crashed the whole process.
         var program = Path.Combine(AppContext.BaseDirectory, "Tolvane.dll");
@@ -171,15 +173,16 @@ public sealed class ProgramRunTests : IDisposable
             UseShellExecute = false,
         };
         foreach (var a in new[] { program, "--frames", "1", "--skip-intro", "--data-dir", PathOf("x") }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = ":999";
+        psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment[variable] = value;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var stderr = p.StandardError.ReadToEndAsync();
         var stdout = p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(1, p.ExitCode);
         Assert.Equal("", stdout);
-        Assert.StartsWith("tolvane: cannot open the display :999: no X server answers there", stderr.Result);
+        Assert.StartsWith(error, stderr.Result);
         Assert.False(Directory.Exists(PathOf("x")));
     }
 
