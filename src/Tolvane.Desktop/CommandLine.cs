@@ -20,7 +20,7 @@ public static class CommandLine
           --data-dir DIR       where saves live (default: $XDG_DATA_HOME/tolvane or ~/.local/share/tolvane;
                                the environment variable TOLVANE_DATA_DIR also chooses it)
           --seed N             seed of the game's random numbers (repeatable runs)
-          --frames N           quit after N frames
+          --frames N           quit after N frames (1 to 2147483647)
           --screenshot PATH    write the last frame as a PNG before quitting (not in --headless)
           --headless           the same game without a window or sound, as fast as it can run
           --time-step S        a fixed frame time in seconds (default with --headless: 1/60)
