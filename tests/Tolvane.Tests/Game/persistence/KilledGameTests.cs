@@ -23,8 +23,11 @@ public class KilledGameTests
     const int Presses = 4000;
     /// <summary>Presses seen in the log before the kill's random wait starts: three seconds of play.</summary>
     const int PressesBeforeKill = 60;
-    /// <summary>The store's second of coalescing, the write itself and one press of sampling, with room for a loaded machine.</summary>
-    const float MostLagSeconds = 2f;
+    /// <summary>
+    /// The store's second of coalescing, plus the write itself (its wall-clock time counts several times over
+    /// on the fast headless clock, most on a loaded machine) and one press of sampling.
+    /// </summary>
+    const float MostLagSeconds = 2.5f;
     const int Workers = 4;
     const string PressLine = "Released by layer";
 
