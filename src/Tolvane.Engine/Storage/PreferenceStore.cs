@@ -89,7 +89,37 @@ public sealed class PreferenceStore
     public int WriteCount { get; private set; }
     public bool IsDirty => _dirty;
     /// <summary>Writes run on a worker (the program turns this on; tests and tools write on the calling thread).</summary>
-    public bool BackgroundWrites { get; set; }
+    public bool BackgroundWrites
+    {
+        get => _backgroundWrites;
+        set
+        {
+            if (value && !_backgroundWrites) WarmUpWorker();
+            _backgroundWrites = value;
+        }
+    }
+    bool _backgroundWrites;
+
+    /// <summary>
+    /// The first background write would start the pool's worker and compile the serialiser there, milliseconds
+    /// that fall in the frame of the first change: both happen at start instead, on a buffer of the warm-up's own.
+    /// </summary>
+    static void WarmUpWorker()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            var bytes = new ArrayBufferWriter<byte>(256);
+            using var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteStartObject("warm-up");
+            w.WriteNumber("int", 1);
+            w.WriteNumber("float", 1.5f);
+            w.WriteString("text", "warm"u8);
+            w.WriteString("text", "warm");
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }, null);
+    }
     /// <summary>
     /// Where the damaged file was kept, if any: moved there when nothing in it could be read, copied there
     /// when only some entries (<see cref="UnreadableKeys"/>) could not.
