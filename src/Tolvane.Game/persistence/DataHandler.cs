@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tolvane.Engine;
 
 namespace Tolvane;
@@ -28,6 +29,11 @@ public sealed class DataHandler
         TypeInfoResolver = GameDataJson.Default,
     };
 
+    // The generated reader and writer under the options above: no reflection, so the native build reads
+    // and writes the same text as the JIT build.
+    static readonly JsonTypeInfo<GameData> RecordJson = (JsonTypeInfo<GameData>)Options.GetTypeInfo(typeof(GameData));
+    static readonly JsonTypeInfo<int> NumberJson = (JsonTypeInfo<int>)Options.GetTypeInfo(typeof(int));
+
     readonly Runtime _runtime;
     string _lastReadText = "";
 
@@ -47,11 +53,11 @@ public sealed class DataHandler
     static void WarmUp()
     {
         if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
-        JsonSerializer.Serialize(0, Options);
+        JsonSerializer.Serialize(0, NumberJson);
         ThreadPool.UnsafeQueueUserWorkItem(static _ =>
         {
             // Nothing may escape a worker; a warm-up that failed only leaves the first save slower.
-            try { JsonSerializer.Deserialize<GameData>(JsonSerializer.Serialize(new GameData(), Options), Options); }
+            try { JsonSerializer.Deserialize(JsonSerializer.Serialize(new GameData(), RecordJson), RecordJson); }
             catch (Exception) { }
         }, null);
     }
@@ -66,13 +72,13 @@ public sealed class DataHandler
     {
         _lastReadText = Prefs.GetString(strPlayerPrefsDataKey, "");
         if (_lastReadText.Length == 0) return null;
-        return JsonSerializer.Deserialize<GameData>(_lastReadText, Options);
+        return JsonSerializer.Deserialize(_lastReadText, RecordJson);
     }
 
     public void Save(GameData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        dataToSave = JsonSerializer.Serialize(data, Options);
+        dataToSave = JsonSerializer.Serialize(data, RecordJson);
         Prefs.SetString(strPlayerPrefsDataKey, dataToSave);
     }
 
