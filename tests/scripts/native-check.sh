@@ -16,7 +16,9 @@ fail() { echo "native-check: $*" >&2; failures=$((failures + 1)); }
 
 command -v xvfb-run >/dev/null || { echo "native-check: xvfb-run is missing (Debian packages xvfb, xauth)" >&2; exit 1; }
 
-# The release command exactly as the README gives it; a warning is a failure.
+# The release command exactly as the README gives it; a warning is a failure. Built from scratch, so that
+# an incremental build cannot hide the compiler's and the trimmer's warnings.
+rm -rf src/*/obj/Release src/*/bin/Release
 if ! dotnet publish src/Tolvane.Desktop -c Release -r linux-x64 -o "$out/build" -nologo >"$out/publish.txt" 2>&1; then
   cat "$out/publish.txt" >&2
   echo "native-check: the native publish failed" >&2
