@@ -2,7 +2,8 @@
 # Makes the native Linux build with the plain publish command and checks that it is the same game as the
 # JIT build: no trim or AOT warning, the release folder complete, the same log for docs/screens.script
 # (headless, fixed seed and time step) and the same picture in a window after the same frames. The native
-# build runs from another working directory than the repository, as a player's would.
+# build runs from another working directory than the repository, as a player's would. A trimmed
+# self-contained Linux build, the kind Windows and macOS get, must log the same too.
 #
 #   bash tests/scripts/native-check.sh      (Debian packages: xvfb, xauth, gcc or clang)
 set -uo pipefail
@@ -52,6 +53,18 @@ if ! diff "$out/jit-headless/game.log" "$out/native-headless/game.log" >"$out/lo
   head -20 "$out/log.diff" >&2
 fi
 
+# Windows and macOS get a trimmed self-contained build, which cannot run here; the same kind of build for
+# Linux shows that trimming keeps the game whole.
+if dotnet publish src/Tolvane.Desktop -c Release -r linux-x64 -p:PublishAot=false -p:SelfContained=true -p:PublishTrimmed=true \
+     -o "$out/trimmed" -nologo >"$out/publish-trimmed.txt" 2>&1; then
+  grep -qiE ': warning [A-Z]+[0-9]+' "$out/publish-trimmed.txt" && fail "the trimmed publish printed warnings"
+  run trimmed-headless "$out/trimmed/Tolvane" --headless "${common[@]}" --frames 3800 --log "$out/trimmed-headless/game.log"
+  diff -q "$out/jit-headless/game.log" "$out/trimmed-headless/game.log" >/dev/null || fail "the trimmed build's log differs from the JIT build's"
+else
+  cat "$out/publish-trimmed.txt" >&2
+  fail "the trimmed publish failed"
+fi
+
 # A window: the same frames must give the same picture. Both PNGs come from the same raylib writer, so
 # the same pixels are the same bytes.
 shot() {
@@ -71,4 +84,4 @@ if [ "$failures" -gt 0 ]; then
   echo "native-check: $failures failure(s)" >&2
   exit 1
 fi
-echo "native-check: the native build ($(du -sh "$out/build" | cut -f1)) logs the same $lines lines and draws the same picture as the JIT build"
+echo "native-check: the native build ($(du -sh "$out/build" | cut -f1)) logs the same $lines lines and draws the same picture as the JIT build; the trimmed build logs the same"
