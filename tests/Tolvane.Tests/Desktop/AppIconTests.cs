@@ -38,16 +38,17 @@ public class AppIconTests
             }
             finally { Raylib.UnloadImage(image); }
         }
-        if (file == null || !file.AsSpan().SequenceEqual(drawn))
+        bool same = file != null && file.AsSpan().SequenceEqual(drawn);
+        var fresh = Path.Combine(repo, "out", "icon", "tolvane.png");
+        if (!same)
         {
             // Leave the new drawing where it can be looked at and copied over the shipped file.
-            var fresh = Path.Combine(repo, "out", "icon", "tolvane.png");
             Directory.CreateDirectory(Path.GetDirectoryName(fresh)!);
             var image = AppIcon.ToImage(AppIcon.FileSize);
             Raylib.ExportImage(image, fresh);
             Raylib.UnloadImage(image);
-            Assert.Fail($"{shipped} is not the icon drawn in code; the drawing is in {fresh}");
         }
+        Assert.True(same, $"{shipped} is not the icon drawn in code; the drawing is in {fresh}");
     }
 
     [Fact]
