@@ -220,12 +220,15 @@ public sealed class GameSession
     /// </summary>
     internal static string? WhyProgressIsNotKept(string folder)
     {
-        var save = Path.Combine(folder, PreferenceStore.FileName);
+        // A linked save is written beside its target, so that is the folder to try.
+        var save = PreferenceStore.ResolveLinks(Path.Combine(folder, PreferenceStore.FileName));
         if (Directory.Exists(save)) return $"{save} is a folder, not a file";
         // Named as the store's own temporaries, which it clears at start should this one be left behind.
-        var probe = Path.Combine(folder, $".{PreferenceStore.FileName}.{Environment.ProcessId}-check.tmp");
+        var dir = Path.GetDirectoryName(save)!;
+        var probe = Path.Combine(dir, $".{Path.GetFileName(save)}.{Environment.ProcessId}-check.tmp");
         try
         {
+            Directory.CreateDirectory(dir);
             using (var handle = File.OpenHandle(probe, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))
             {
                 RandomAccess.Write(handle, new byte[4096], 0);
