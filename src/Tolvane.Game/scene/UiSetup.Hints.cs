@@ -23,8 +23,8 @@ public static partial class UiSetup
         var hint = ui.Pill("BattleHint", t, UiParts.Bottom, new Vector2(470f, 84f), new Vector2(0f, -150f));
         var up = ui.Icon("BattleHintArrow", hint.transform, UiIcons.ArrowUp, UiParts.Left, 44f, UiPalette.Accent, new Vector2(20f, 0f));
         up.shadowColor = UiPalette.Outline;
-        c.waveHintText = ui.Text("BattleHintText", hint.transform, UiStrings.RetryHint, 26f, UiParts.Right, new Vector2(396f, 60f), UiPalette.Text,
-                                 new Vector2(-14f, 0f), outline: 2f);
+        c.waveHintText = ui.Text("BattleHintText", hint.transform, UiStrings.RetryHint, 25f, UiParts.Right, new Vector2(378f, 60f), UiPalette.Text,
+                                 new Vector2(-16f, 0f), outline: 2f);
         c.waveHint = hint.gameObject;
         hint.gameObject.SetActive(false);
 
