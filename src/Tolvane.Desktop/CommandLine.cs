@@ -33,6 +33,7 @@ public static class CommandLine
           --skip-intro         start in the game scene, without the entry scene and its logo
           --no-sound           no music and no sound effects (the window's game is silent)
           --msaa               4x multisampling
+          --version            the version of the game
           --help               this list
 
         Exit status:
@@ -63,6 +64,7 @@ public static class CommandLine
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
