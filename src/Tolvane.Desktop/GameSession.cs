@@ -146,7 +146,9 @@ public sealed class GameSession
         using var audio = OpenAudio(rt);
         using (window)
         {
-            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
+            using var quickClicks = X11QuickClicks.TryOpen(out var noQuickClicks);
+            if (quickClicks == null && noQuickClicks != null) rt.Log.Write("Quick clicks (pressed and released within a frame) are not seen: " + noQuickClicks);
+            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null, quickClicks);
             var host = new GameHost(rt, input);
             DisplayLoss.Watch(
                 what => rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}"),

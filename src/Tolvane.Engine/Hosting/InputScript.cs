@@ -117,7 +117,8 @@ public static class InputScript
 /// Feeds timed events (from a script or from code) into the frames. An event is applied in the first
 /// frame whose unscaled time has reached its time, or whose frame number has reached its frame; events
 /// due in the same frame apply in the order they were added. A key pressed and released between two
-/// frames still counts as pressed for one frame.
+/// frames still counts as pressed for one frame; a pointer pressed and released between two frames is a
+/// click, pressed in one frame and released in the next.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -128,7 +129,7 @@ public sealed class ScriptedInput : IInputSource
     readonly PriorityQueue<Queued, (long Frame, long Order)> _byFrame = new();
     readonly List<Queued> _due = new();
     long _added;
-    bool _pointer;
+    bool _pointer, _pressed;
     Vector2 _point;
     readonly bool[] _keys = new bool[InputFrame.KeyCount];
     readonly bool[] _tapped = new bool[InputFrame.KeyCount];
@@ -170,6 +171,7 @@ public sealed class ScriptedInput : IInputSource
         for (int i = 0; i < _due.Count; i++) Apply(_due[i].Event, frame, ref quit);
         _due.Clear();
         frame.PointerHeld = _pointer;
+        if (_pressed) { frame.PointerPressed = true; _pressed = false; }
         frame.PointerPosition = Scale(_point, frame);
         for (int k = 0; k < InputFrame.KeyCount; k++)
         {
@@ -185,7 +187,7 @@ public sealed class ScriptedInput : IInputSource
         {
             case ScriptAction.KeyDown: _keys[(int)e.Key] = true; _tapped[(int)e.Key] = true; break;
             case ScriptAction.KeyUp: _keys[(int)e.Key] = false; break;
-            case ScriptAction.PointerDown: _pointer = true; _point = e.Point; break;
+            case ScriptAction.PointerDown: _pointer = true; _pressed = true; _point = e.Point; break;
             case ScriptAction.PointerMove: _point = e.Point; break;
             case ScriptAction.PointerUp: _pointer = false; break;
             case ScriptAction.Quit: quit = true; break;

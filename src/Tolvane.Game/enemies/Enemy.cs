@@ -58,7 +58,6 @@ public sealed class Enemy : Component
     const float CanopyOpenSeconds = 0.5f, CanopyFoldSeconds = 1f, CanopyFoldedScale = -0.5f;
     /// <summary>Health each level after the first adds to every enemy.</summary>
     const float HealthPerLevel = 5f;
-    const float LandedZ = 1f;
 
     public EnemyStates enemyState;
     public EnemyTypes enemyType;
@@ -186,12 +185,14 @@ public sealed class Enemy : Component
         }
     }
 
+    // A landed parachutist stays at the depth it fell at, the flyers' lane, where the cannonballs' casts
+    // meet it; set nearer the camera than the base it would stand out of every ball's way.
     void OnGroundUpdate()
     {
         if (enemyType != EnemyTypes.ParachuteEnemy || parachuteEnemyParent == null) return;
         var root = parachuteEnemyParent.transform;
         var p = root.position;
-        if (p.Y != 0f) root.position = new Vector3(p.X, 0f, LandedZ);
+        if (p.Y != 0f) root.position = new Vector3(p.X, 0f, p.Z);
     }
 
     Vector3 BasePosition => playerBase != null ? playerBase.transform.position : Vector3.Zero;

@@ -77,13 +77,21 @@ public sealed class LevelData : Component, IDataPersistence
         if (bIncreaseLevel) nLevelNumber = PlayerStatsManager.GetMaxFinishedLevel() + 1;
     }
 
-    void OnPrepareNewGame(bool bIsRematch) => ResetValues(!bIsRematch);
+    void OnPrepareNewGame(bool bIsRematch)
+    {
+        ResetValues(!bIsRematch);
+        ShowWavesCleared(nStageNumber - 1);
+    }
 
     void OnStageCompleted()
     {
+        // The bar between the level badges fills with the waves cleared, full as the level is won.
+        ShowWavesCleared(nStageNumber);
         if (nStageNumber == nStagesCount) Hub.CompleteLevel();
         else nStageNumber += 1;
     }
+
+    void ShowWavesCleared(int cleared) => Hub.ChangeLevelProgressValue(0f, nStagesCount, cleared);
 
     void OnFinishGame(bool bWin)
     {
