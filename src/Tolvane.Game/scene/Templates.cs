@@ -42,10 +42,10 @@ public sealed class Templates
     }
 
     /// <summary>
-    /// A block's face covers its whole 3-unit cell and a hair more: through any gap between rows the camera
-    /// would see the lit top of the block below, a light seam. Its bevelled texture keeps blocks apart to the eye.
+    /// A block's face covers its whole 3-unit cell: through a gap between rows the camera would see the lit
+    /// top of the block below, a light seam. Its bevelled texture keeps blocks apart to the eye.
     /// </summary>
-    public const float BlockFace = 3.004f;
+    public const float BlockFace = 3f;
     /// <summary>A block's depth, from its front face to its back.</summary>
     public const float BlockSize = 2.94f;
 

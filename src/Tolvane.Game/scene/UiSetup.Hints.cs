@@ -8,19 +8,19 @@ public static partial class UiSetup
     // ---- the battle's hints ----
 
     /// <summary>
-    /// The aiming hint and the hint between waves, both low on the screen where the thumb rests (over the
-    /// field, below the base, the cannon and the enemies' lanes; they never show together), and the arrow
+    /// The aiming hint and the hint between waves, both at the foot of the screen where the thumb rests (over
+    /// the field, below the base, the cannon and the enemies' lanes; they never show together), and the arrow
     /// that bobs over the battle pad with the second.
     /// </summary>
     static void BuildBattleHints(UiParts ui, Scene scene, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlay;
         // The hand drags left and right, as far as a real drag turns the barrel a good way.
-        var aim = HandHint(ui, t, "Aim", UiStrings.AimHint, 34f, UiStrings.AimKeysHint, -150f, 26f);
+        var aim = HandHint(ui, t, "Aim", UiStrings.AimHint, 34f, UiStrings.AimKeysHint, -Margin, 26f);
         c.aimHint = aim.gameObject;
         aim.gameObject.SetActive(false);
 
-        var hint = ui.Pill("BattleHint", t, UiParts.Bottom, new Vector2(470f, 84f), new Vector2(0f, -150f));
+        var hint = ui.Pill("BattleHint", t, UiParts.Bottom, new Vector2(470f, 84f), new Vector2(0f, -Margin));
         var up = ui.Icon("BattleHintArrow", hint.transform, UiIcons.ArrowUp, UiParts.Left, 44f, UiPalette.Accent, new Vector2(20f, 0f));
         up.shadowColor = UiPalette.Outline;
         c.waveHintText = ui.Text("BattleHintText", hint.transform, UiStrings.RetryHint, 25f, UiParts.Right, new Vector2(378f, 60f), UiPalette.Text,

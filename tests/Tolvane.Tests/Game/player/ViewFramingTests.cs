@@ -61,6 +61,24 @@ public class ViewFramingTests
                 Assert.True(Vector2.Distance(s, pinned) < 0.5f, $"{w}x{h}: {c} drawn at {s}, pinned at {pinned}");
             }
 
+        // The battle's hints, low on the screen, leave the base and the walkers' line in sight.
+        var hints = new[] { g.Hud.aimHint!, g.Hud.waveHint! };
+        foreach (var hint in hints) hint.SetActive(true);
+        foreach (var (w, h) in Shapes)
+        {
+            g.Input.Resize(w, h);
+            g.Step();
+            var deckBox = ScreenBox(cam, deck, w, h);
+            var walkers = ScreenBox(cam, new Bounds(new Vector3(-10f, 0f, 2.3f), new Vector3(10f, 2.5f, 2.3f)), w, h);
+            foreach (var hint in hints)
+            {
+                var drawn = Drawn(hint.GetComponent<UiElement>()!, w, h);
+                Assert.False(Overlap(drawn, deckBox) || Overlap(drawn, walkers), $"{w}x{h}: {hint.name} {drawn} covers the base {deckBox} or the walkers {walkers}");
+            }
+        }
+        foreach (var hint in hints) hint.SetActive(false);
+        g.Input.Resize(540, 960);
+
         var spawner = g.Scene.FindFirst<EnemySpawner>()!;
         float walkIn = spawner.walkingEnemiesSpawnPoints.Max(p => MathF.Abs(p.transform.position.X)) - 1.5f;
         var seen = new HashSet<string>();
