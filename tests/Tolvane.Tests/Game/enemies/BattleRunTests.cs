@@ -51,6 +51,8 @@ public class BattleRunTests
 
         Assert.Equal(1, completed);
         Assert.Equal(GameState.FINISHED, g.Motor.gameState);
+        // The field is cleared: the camera looks up at the base against the sky while the finish screen is up.
+        Assert.True(g.Rig.IsFramingLevelEnd);
         // The level's coins are banked, the statistics and the analytics follow the win.
         Assert.Equal(waves.Sum(), InventoryManager.GetCoinsCount());
         Assert.Equal(1, PlayerStatsManager.GetMaxFinishedLevel());
