@@ -70,7 +70,7 @@ public sealed class SceneRenderer : IDisposable
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
-        DrawParticles(scene, view, viewProjection);
+        DrawParticles(scene, Frustum.FromViewProjection(cull), view, viewProjection);
         _batcher.DrawTransparent();
         End3D();
         SubmitTicks = Stopwatch.GetTimestamp() - start - CollectTicks;
@@ -103,11 +103,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawParticles(Scene scene, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    void DrawParticles(Scene scene, in Frustum visible, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         // Particles may be flat quads seen from either side: no culling while they draw.
         Rlgl.DisableBackfaceCulling();
-        try { DrawnParticles = _particles.Draw(scene, view, viewProjection); }
+        try { DrawnParticles = _particles.Draw(scene, visible, view, viewProjection); }
         catch (Exception e) when (!_particleFailureLogged)
         {
             _particleFailureLogged = true;

@@ -88,7 +88,8 @@ public sealed partial class PlayerController
         cannonFireRateCounter = 0f;
         var aim = muzzle.up;
         ball.transform.rotation = muzzle.rotation;
-        ball.transform.MoveTo(CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
+        var flight = ball.transform.MoveTo(CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
+        ball.GetComponent<Bullet>()?.Fly(flight);
         cannonFX?.Play();
         CannonFired?.Invoke();
     }
