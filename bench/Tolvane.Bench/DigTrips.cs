@@ -136,10 +136,10 @@ public sealed class DigTrips
     public static readonly (string label, int rows, int columns)[] Sizes = { ("1x", 30, 21), ("10x", 95, 66), ("100x", 300, 210) };
 }
 
-/// <summary>The mouse and the right arrow key, held as a bench says; sampling allocates nothing.</summary>
+/// <summary>The mouse and the arrow keys, held as a bench says; sampling allocates nothing.</summary>
 public sealed class Hand : IInputSource
 {
-    public bool Held, Right;
+    public bool Held, Right, Left;
     public Vector2 At;
 
     public void Sample(InputFrame frame, Clock clock)
@@ -147,5 +147,6 @@ public sealed class Hand : IInputSource
         frame.PointerHeld = Held;
         frame.PointerPosition = At;
         frame.KeysHeld[(int)Key.Right] = Right;
+        frame.KeysHeld[(int)Key.Left] = Left;
     }
 }

@@ -163,6 +163,7 @@ public sealed class DesktopWindow : IDisposable
             DrawnRenderers = b.DrawnRenderers,
             VisitedRenderers = b.VisitedRenderers,
             Particles = r.DrawnParticles,
+            Triangles = b.Triangles,
         };
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);

@@ -66,7 +66,8 @@ public sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         long collect = Stopwatch.GetTimestamp();
-        _batcher.Collect(scene, cull, camera.transform.position);
+        float pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathX.Deg2Rad));
+        _batcher.Collect(scene, cull, camera.transform.position, pixelsPerUnit);
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();

@@ -28,6 +28,7 @@ public sealed class Bullet : Component
 
     protected override void Awake()
     {
+        land = Land;
         hub = LevelManager.InstanceOrNull?.controller;
         if (hub != null) hub.OnCannonDamageUpgrade += OnCannonDamageUpgrade;
     }
