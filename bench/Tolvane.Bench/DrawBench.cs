@@ -26,7 +26,7 @@ public static class DrawBench
     public const int EnemyCount = 200;
 
     // Phases drawn at every field size; the others only at the default field.
-    static readonly string[] Phases = { "base", "dig", "particles", "bare", "enemies" };
+    static readonly string[] Phases = { "base", "dig", "particles", "bare", "paused", "panel", "enemies" };
     static readonly string[] EverySize = { "base", "dig" };
 
     public static int Run(string[] args)
@@ -132,7 +132,8 @@ public static class DrawBench
         Console.WriteLine();
         Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
         Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). vs 1x: against the same phase at");
-        Console.WriteLine("the default field, or the base's there (particles: what 2,000 particles add; bare: the base without its interface).");
+        Console.WriteLine("the default field, or the base's there (particles: what 2,000 particles add; bare: the base without its interface;");
+        Console.WriteLine("paused, panel: the base with the pause screen or the upgrade panel over it, game time frozen).");
         Console.WriteLine("calls: draw calls; drawn: renderers drawn; visited: renderers looked at to find them; parts: particles drawn;");
         Console.WriteLine($"triangles: of the world's meshes, every instance counted; enemies: the battle view with {EnemyCount} enemies kept in play.");
         Console.WriteLine("B/frame: main thread's managed bytes; GCs: collections in all measured frames.");
@@ -169,6 +170,9 @@ public static class DrawBench
             for (int i = 0; i < 1200 && trips.State != PlayerStates.OnVehicle; i++) Frame();
         if (phase == "particles") AddParticles(scene);
         if (phase == "enemies") crowd = Crowd.AtTheCannon(scene, hand, seed, Frame);
+        // Game time frozen over the base: the pause screen, or the upgrade panel.
+        if (phase == "paused") GameMotor.Instance.PauseGame();
+        if (phase == "panel") scene.FindFirst<ViewPlayController>()!.OpenTheUpgradePanel();
         if (phase == "bare")
             foreach (var view in scene.FindAll<UiView>()) view.gameObject.SetActive(false);
         // Kept in place while measuring and written out afterwards, so the bench adds no bytes to the frames.
@@ -210,17 +214,8 @@ public static class DrawBench
 
         public static Crowd AtTheCannon(Scene scene, Hand hand, int seed, Action frame)
         {
-            var player = PlayerController.Instance;
-            player.firstPlay = false;
-            player.maxBaseHP = player.baseHP = 1e12f;
-            var body = player.playerBody!.transform;
-            float zoneX = scene.FindObject(Tags.FightZone)!.transform.position.X;
-            hand.Left = true;
-            for (int i = 0; i < 600 && body.position.X > zoneX; i++) frame();
-            hand.Left = false;
-            for (int i = 0; i < 600 && player.State != PlayerStates.OnBattle; i++) frame();
-            if (player.State != PlayerStates.OnBattle) throw new InvalidOperationException("the cannon was never manned");
-            player.cannonFireRate = 1e9f;
+            DigTrips.ManTheCannon(scene, hand, frame);
+            PlayerController.Instance.cannonFireRate = 1e9f;
             scene.FindFirst<EnemySpawner>()!.enabled = false;
             return new Crowd(scene, seed);
         }

@@ -40,7 +40,7 @@ public sealed class DesktopWindow : IDisposable
         if (settings.Placement != null) PutBack(settings.Placement);
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Renderer = new SceneRenderer(log);
+        Renderer = new SceneRenderer(log) { ReusePictures = !settings.Msaa };
         Font = UiFont.Load(log);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;

@@ -121,6 +121,19 @@ public sealed class MeshBatcher : IDisposable
         return MathF.Sqrt(MathF.Max(x, z));
     }
 
+    /// <summary>Instanced draws the last frame collected (a bench replays them with bare calls).</summary>
+    public int GroupsDrawn => _used.Count;
+
+    /// <summary>
+    /// One of the last frame's instanced draws: its primitive and level of detail, whether it blends, and
+    /// its instance matrices (System.Numerics layout, mirrored for the window layer, as the shader reads them).
+    /// </summary>
+    public (Primitive primitive, int detail, bool transparent, Matrix4x4[] transforms, int count) GroupDrawn(int i)
+    {
+        var g = _used[i];
+        return (g.Key.Primitive, g.Key.Detail, g.Transparent, g.Transforms, g.Count);
+    }
+
     /// <summary>A frame with nothing to draw through (no camera).</summary>
     public void Skip()
     {
