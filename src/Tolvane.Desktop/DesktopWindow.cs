@@ -41,6 +41,7 @@ public sealed class DesktopWindow : IDisposable
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Renderer = new SceneRenderer(log) { ReusePictures = !settings.Msaa };
+        Renderer.Prime(Width, Height);
         Font = UiFont.Load(log);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;

@@ -15,7 +15,8 @@ namespace Tolvane.Desktop;
 /// </summary>
 public sealed class MeshBatcher : IDisposable
 {
-    const int SpareGroups = 64, MaxGroups = 256, ReuseAfterFrames = 600;
+    // Levels of detail multiply the looks: a part that nears or leaves the camera takes another group.
+    const int SpareGroups = 192, MaxGroups = 256, ReuseAfterFrames = 600;
 
     readonly PrimitiveMeshes _meshes;
     readonly ToonShaders _shaders;
@@ -154,29 +155,49 @@ public sealed class MeshBatcher : IDisposable
             var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
-            var shader = _shaders[k.Kind];
-            ref readonly var u = ref _shaders.Uniforms(k.Kind);
-            Rlgl.EnableShader(shader.Id);
-            SetVec4(u.Color, k.Color);
-            SetVec4(u.HColor, k.HColor);
-            SetVec4(u.SColor, k.SColor);
-            SetVec4(u.RimColor, k.RimColor);
-            SetVec4(u.OffsetPB, k.Offset);
-            if (u.Texture >= 0)
-            {
-                int slot = 0;
-                Rlgl.ActiveTextureSlot(slot);
-                Rlgl.EnableTexture(_shaders.BlockSheet.Id);
-                Rlgl.SetUniform(u.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
-            }
-            _instances.Draw(_meshes[k.Primitive, k.Detail], u.Instance, g.Start, g.Count);
-            if (u.Texture >= 0)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.DisableTexture();
-            }
+            DrawWith(k.Kind, _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
             DrawCalls++;
         }
+        Rlgl.DisableShader();
+    }
+
+    unsafe void DrawWith(ShaderKind kind, in Raylib_cs.Mesh mesh, int start, int count, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
+    {
+        var shader = _shaders[kind];
+        ref readonly var u = ref _shaders.Uniforms(kind);
+        Rlgl.EnableShader(shader.Id);
+        SetVec4(u.Color, color);
+        SetVec4(u.HColor, hColor);
+        SetVec4(u.SColor, sColor);
+        SetVec4(u.RimColor, rimColor);
+        SetVec4(u.OffsetPB, offset);
+        if (u.Texture >= 0)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_shaders.BlockSheet.Id);
+            Rlgl.SetUniform(u.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        _instances.Draw(mesh, u.Instance, start, count);
+        if (u.Texture >= 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+    }
+
+    /// <summary>
+    /// Draws one instance of a cube with each shader (the 3D pass set up), so that the driver builds its
+    /// programs for these states now rather than in the first frame that needs one.
+    /// </summary>
+    public void Prime(in Matrix4x4 instance)
+    {
+        _instances.Begin();
+        int at = _instances.Append(new[] { instance }, 1);
+        _instances.Upload();
+        var grey = new Vector4(0.5f, 0.5f, 0.5f, 1f);
+        foreach (var kind in Enum.GetValues<ShaderKind>())
+            DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, new Vector4(0f, 0f, 0.5f, 0.5f));
         Rlgl.DisableShader();
     }
 

@@ -86,6 +86,24 @@ public sealed class ParticleDrawer : IDisposable
         if (registry == null) return 0;
         _cubeCount = _sphereCount = 0;
         Collect(registry, visible, ref _cubes, ref _cubeCount, ref _spheres, ref _sphereCount);
+        return Submit(view, viewProjection);
+    }
+
+    /// <summary>
+    /// Draws a square and a disc (the 3D pass set up), so that the driver builds the program for these
+    /// states now rather than at the first particle of play.
+    /// </summary>
+    public void Prime(in Matrix4x4 view, in Matrix4x4 viewProjection, Vector3 at)
+    {
+        var one = new Matrix4x4(at.X, at.Y, at.Z, 0.5f, 1f, 1f, 1f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+        _cubes[0] = _spheres[0] = one;
+        _cubeCount = _sphereCount = 1;
+        Submit(view, viewProjection);
+        _cubeCount = _sphereCount = 0;
+    }
+
+    unsafe int Submit(in Matrix4x4 view, in Matrix4x4 viewProjection)
+    {
         int drawn = _cubeCount + _sphereCount;
         if (drawn == 0 || _instance < 0 || _mvp < 0) return drawn;
 

@@ -87,6 +87,27 @@ public sealed class SceneRenderer : IDisposable
         _frozen.Taken(scene, camera, width, height);
     }
 
+    /// <summary>
+    /// Draws a cube with each world shader and a particle of each shape into the back buffer, then clears
+    /// it (nothing is shown): the driver builds its programs for the window's states while the game loads,
+    /// instead of in the frame that first needs one.
+    /// </summary>
+    public void Prime(int width, int height)
+    {
+        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var view = WorldView.View(cam);
+        var projection = WorldView.Projection(60f, width / (float)Math.Max(1, height), 0.3f, 100f);
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        Begin3D(view, projection);
+        _shaders.SetFrame(viewProjection, cam.Position, new RenderSettings());
+        _batcher.Prime(Matrix4x4.CreateTranslation(0f, 0f, 4f));
+        Rlgl.DisableBackfaceCulling();
+        _particles.Prime(view, viewProjection, new Vector3(0f, 0f, 3f));
+        Rlgl.EnableBackfaceCulling();
+        End3D();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
     // Copied as it is, alpha and all, so that the picture is the very pixels a live frame has.
     void ShowPicture(int width, int height)
     {
