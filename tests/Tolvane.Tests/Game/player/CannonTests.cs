@@ -92,11 +92,14 @@ public class CannonTests
         Assert.Equal(61, apart);
         Assert.All(shots.Zip(shots.Skip(1), (a, b) => b - a), gap => Assert.Equal(apart, gap));
 
-        // Along the barrel's up axis, to 100 units out, in 10 / speed seconds.
+        // Along the barrel's line, to 100 units out from the muzzle (keeping the cannon's depth), in 10 / speed seconds.
         var ball = Balls(g).OrderBy(b => b.transform.position.Length()).First();
         Assert.True(Vector3.Dot(Vector3.Normalize(ball.transform.position - muzzle.position), muzzle.up) > 0.999f);
         g.StepSeconds(10f / g.Player.cannonballSpeed);
-        Assert.Equal(100f * muzzle.up, ball.transform.position);
+        var end = muzzle.position + 100f * muzzle.up;
+        Assert.Equal(end.X, ball.transform.position.X, 3);
+        Assert.Equal(end.Y, ball.transform.position.Y, 3);
+        Assert.Equal(muzzle.position.Z, ball.transform.position.Z, 3);
         Assert.True(ball.activeInHierarchy);
     }
 
@@ -145,15 +148,17 @@ public class CannonTests
         g.Player.cannonFireRateCounter = g.Player.cannonFireRate;
         g.Step();
         var ball = Balls(g).Single(b => !before.Contains(b));
+        // This ball alone: no other shot follows it.
+        g.Player.cannonFireRate = 1e6f;
         var trail = ball.GetComponentInChildren<ParticleEffect>()!;
         Assert.True(trail.isEmitting);
 
         g.StepSeconds(10f / g.Player.cannonballSpeed + 0.1f);
         var rest = ball.transform.position;
-        Assert.Equal(100f, rest.Length(), 2);
+        var muzzle = g.Player.cannonBarrel!.transform;
+        Assert.Equal(100f, Vector3.Distance(rest, muzzle.position), 2);
         // An enemy right ahead of the resting ball: a ball still in flight would report it every step.
-        var soldier = g.Spawn(Tags.ParachuteEnemy, rest + new Vector3(0f, 1f, 1f));
-        g.Player.cannonFireRate = 1e6f;
+        g.Spawn(Tags.ParachuteEnemy, rest + new Vector3(0f, 1f, 1f));
         g.StepSeconds(0.5f);
         Assert.Equal(0, hits);
         Assert.False(trail.isEmitting);
