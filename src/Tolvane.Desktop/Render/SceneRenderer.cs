@@ -143,7 +143,8 @@ public sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         long collect = Stopwatch.GetTimestamp();
-        float pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathX.Deg2Rad));
+        float fov = camera.FieldOfViewFor(width / (float)Math.Max(1, height));
+        float pixelsPerUnit = height / (2f * MathF.Tan(fov * 0.5f * MathX.Deg2Rad));
         _batcher.Collect(scene, cull, camera.transform.position, pixelsPerUnit);
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
