@@ -12,7 +12,7 @@ public sealed class BugReport
     readonly Runtime _rt;
     readonly RecordingInput _recording;
     readonly string _recordingPath;
-    bool _busy;
+    bool _tried;
 
     BugReport(Runtime rt, RecordingInput recording, string recordingPath)
     {
@@ -33,8 +33,9 @@ public sealed class BugReport
 
     void OnException()
     {
-        if (Folder != null || _busy) return;
-        _busy = true;
+        // Once a session: a fault that repeats every frame must not fill the disk.
+        if (_tried) return;
+        _tried = true;
         try
         {
             var reports = Path.Combine(_rt.DataFolder!, SessionRecordings.ReportsFolderName);
@@ -50,7 +51,6 @@ public sealed class BugReport
         {
             _rt.Log.Warning($"Bug report: could not be written: {e.Message}");
         }
-        finally { _busy = false; }
     }
 
     /// <summary>At quit, with the recording closed: the report gets the whole log and recording.</summary>
@@ -67,7 +67,13 @@ public sealed class BugReport
 
     void Copy(string folder)
     {
-        if (File.Exists(_recordingPath)) File.Copy(_recordingPath, Path.Combine(folder, Path.GetFileName(_recordingPath)), overwrite: true);
+        if (File.Exists(_recordingPath))
+        {
+            // The session is still writing it.
+            using var from = new FileStream(_recordingPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var to = File.Create(Path.Combine(folder, Path.GetFileName(_recordingPath)));
+            from.CopyTo(to);
+        }
         var lines = _rt.Log.Lines.Select(Log.StripTags);
         File.WriteAllLines(Path.Combine(folder, "log.txt"), lines);
     }

@@ -276,8 +276,7 @@ public sealed class GameSession
             else if (Path.GetDirectoryName(Path.GetFullPath(path)) is string dir) Directory.CreateDirectory(dir);
             var header = SessionRecordings.Header(o, seed, SessionRecordings.ContentHash(o.ContentDir ?? ContentLoader.DefaultFolder),
                                                   SessionRecordings.ReadPrefs(dataFolder));
-            var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-            _recording = new RecordingInput(null, RecordingWriter.Start(file, header), log, SessionRecordings.MaxBytes);
+            _recording = new RecordingInput(null, RecordingWriter.Start(SessionRecordings.Create(path), header), log, SessionRecordings.MaxBytes);
             _recordingPath = path;
             log.Write($"Recording this session to {path}");
             return null;

@@ -81,6 +81,9 @@ public static class SessionRecordings
         return Path.Combine(dir, SessionPrefix + Stamp() + Extension);
     }
 
+    /// <summary>A recording's file, open for reading while it is written (a bug report copies it in play).</summary>
+    public static FileStream Create(string path) => new(path, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete, 1 << 16);
+
     internal static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 
     /// <summary>Keeps the <paramref name="keep"/> newest entries matching the pattern (names sort by time).</summary>

@@ -16,4 +16,7 @@ public static class UiNames
     public const string SettingsClose = "SettingsClose";
     public const string SettingsInfo = "InfoButton";
     public const string InfoBack = "InfoBack";
+    /// <summary>The volume rows; their buttons are these names with "Down" and "Up".</summary>
+    public const string MusicVolume = "MusicVolume";
+    public const string SfxVolume = "SfxVolume";
 }

@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Records a real windowed session (real, variable frame times; the mouse and keys of docs/screens.script)
+# in a virtual display, replays its recording headless and checks that the log comes out the same, device
+# lines apart; then that a windowed session recorded into the data folder without being asked to, and
+# that the folder keeps the last three sessions.
+#
+#   bash tests/scripts/replay-check.sh      (Debian packages: xvfb, xauth)
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+
+command -v xvfb-run >/dev/null || { echo "replay-check: xvfb-run is missing" >&2; exit 1; }
+dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "replay-check: the build failed" >&2; exit 1; }
+game=$PWD/src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
+out=out/replay-check
+rm -rf "$out" && mkdir -p "$out"
+failures=0
+fail() { echo "replay-check: $*" >&2; failures=$((failures + 1)); }
+
+xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --skip-intro --seed 7 --debug-keys --no-sound \
+  --input-script docs/screens.script --frames 3800 --data-dir "$out/data" --log "$out/window.log" \
+  --record "$out/window.tvrec" >/dev/null || fail "the windowed session ended with status $?"
+"$game" --headless --replay "$out/window.tvrec" --log "$out/replay.log" --check-log "$out/window.log" \
+  || fail "the headless replay's log is not the windowed session's"
+echo "replay-check: $(stat -c %s "$out/window.tvrec") bytes for 3800 frames; $(grep -c . "$out/window.log") log lines"
+
+# Without --record a windowed session records into the data folder, which keeps three.
+for n in 1 2 3 4; do
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --skip-intro --no-sound --frames 30 --data-dir "$out/data" >/dev/null \
+    || fail "short session $n ended with status $?"
+done
+kept=$(ls "$out/data/recordings" | grep -c '^session-.*\.tvrec$')
+[ "$kept" = 3 ] || fail "the data folder keeps $kept sessions, not 3"
+last=$(ls "$out/data/recordings"/session-*.tvrec | tail -1)
+"$game" --headless --replay "$last" >/dev/null || fail "the last session in the data folder does not replay"
+
+[ "$failures" = 0 ] && echo "replay-check: all good" || exit 1
