@@ -118,8 +118,9 @@ public sealed class UiFocus : SceneSingleton<UiFocus>
     }
 
     /// <summary>
-    /// The nearest usable button whose centre lies that way (in screen pixels, y down), weighing distance
-    /// across the direction twice as much as along it, so a row's neighbour wins over a far diagonal.
+    /// The nearest usable button whose centre lies that way (in screen pixels, y down). Buttons level with
+    /// this one (their extents across the way overlap) come first, the nearest along the way, then the
+    /// nearest across it; only when there is none does a diagonal one count, weighed by both distances.
     /// </summary>
     UiButton? Toward(UiFocusScope scope, UiButton from, Vector2 dir)
     {
@@ -136,7 +137,8 @@ public sealed class UiFocus : SceneSingleton<UiFocus>
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
             float across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            float score = along + 2f * across;
+            bool level = dir.X != 0f ? v.Min.Y < fv.Max.Y && v.Max.Y > fv.Min.Y : v.Min.X < fv.Max.X && v.Max.X > fv.Min.X;
+            float score = level ? along + 0.1f * across : 1e6f + along + 2f * across;
             if (score < bestScore) { bestScore = score; best = b; }
         }
         return best;
