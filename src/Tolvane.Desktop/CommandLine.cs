@@ -36,6 +36,7 @@ public static class CommandLine
           --record FILE        record the session into FILE (a windowed one always records into the data folder)
           --replay FILE        play a recording again, in the window or with --headless
           --check-log FILE     with --replay: compare the replay's log with FILE, device lines apart
+          --version            the version of the game
           --help               this list
 
         Exit status:
@@ -66,6 +67,7 @@ public static class CommandLine
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;

@@ -36,6 +36,8 @@ public sealed record GameOptions
     public string? ReplayPath { get; init; }
     /// <summary>A log a replay's log must match, device lines apart.</summary>
     public string? CheckLogPath { get; init; }
+    /// <summary>Print the version and start nothing.</summary>
+    public bool Version { get; init; }
 
     /// <summary>The frame time a headless run steps with.</summary>
     public float HeadlessTimeStep => TimeStep ?? DefaultHeadlessTimeStep;

@@ -20,6 +20,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Tolvane {GameVersion.Text}");
+            return 0;
+        }
 
         if (!options.Headless && !Display.IsAvailable(environment))
         {

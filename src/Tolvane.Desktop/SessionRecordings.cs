@@ -20,8 +20,8 @@ public static class SessionRecordings
     public const long MaxBytes = 4L << 20;
     public const int KeptReports = 10;
 
-    /// <summary>The program's version with its source revision, so that two builds of other code never pass for one.</summary>
-    public static string GameVersion { get; } =
+    /// <summary>The version players see with the source revision after it, so that two builds of other code never pass for one.</summary>
+    public static string BuildVersion { get; } =
         typeof(GameMotor).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(GameMotor).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -53,7 +53,7 @@ public static class SessionRecordings
 
     public static RecordingHeader Header(GameOptions o, int seed, string contentHash, byte[]? prefs) => new()
     {
-        GameVersion = GameVersion,
+        GameVersion = BuildVersion,
         Seed = seed,
         ContentHash = contentHash,
         Options = PlayOptions(o),
@@ -108,8 +108,8 @@ public static class SessionRecordings
     /// <summary>Why a recording cannot be played with these options and content, or null when it can.</summary>
     public static string? Mismatch(RecordingHeader h, string name, string contentHash, GameOptions o)
     {
-        if (h.GameVersion != GameVersion)
-            return $"{name} was recorded by version {h.GameVersion}; this is version {GameVersion}, which cannot replay it";
+        if (h.GameVersion != BuildVersion)
+            return $"{name} was recorded by version {h.GameVersion}; this is version {BuildVersion}, which cannot replay it";
         if (h.ContentHash != contentHash)
             return $"{name} was recorded with other content (hash {Short(h.ContentHash)}; this content's is {Short(contentHash)}): it cannot be replayed";
         if (o.Seed is int seed && seed != h.Seed)

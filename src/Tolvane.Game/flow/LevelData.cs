@@ -102,7 +102,7 @@ public sealed class LevelData : Component, IDataPersistence
         int n = nLevelNumber;
         PlayerStatsManager.SetLastFinishedLevel(n);
         PlayerStatsManager.SetMaxFinishedLevel(n);
-        nLevelNumber = n + 1;
+        nLevelNumber = StoredCounts.Add(n, 1);
         PlayerStatsManager.UpdateIfHighscore(nScore);
     }
 
@@ -152,22 +152,22 @@ public sealed class LevelData : Component, IDataPersistence
     /// <summary>Adds the change (negative to spend) and announces the new total.</summary>
     public void SetCoins(int nValue)
     {
-        nCoins += nValue;
+        nCoins = StoredCounts.Add(nCoins, nValue);
         Hub.ChangeCoinsAmount(nCoins);
     }
 
-    public void IncreaseCoins(int nIncOrDec) => nCoins += nIncOrDec;
+    public void IncreaseCoins(int nIncOrDec) => nCoins = StoredCounts.Add(nCoins, nIncOrDec);
 
     public int GetGems() => nGems;
 
     /// <summary>Adds the change (negative to spend) and announces the new total.</summary>
     public void SetGems(int nValue)
     {
-        nGems += nValue;
+        nGems = StoredCounts.Add(nGems, nValue);
         Hub.ChangeGemsAmount(nGems);
     }
 
-    public void IncreaseGems(int nIncOrDec) => nGems += nIncOrDec;
+    public void IncreaseGems(int nIncOrDec) => nGems = StoredCounts.Add(nGems, nIncOrDec);
 
     public int GetMagicBoxes() => nMagicBoxes;
     public void SetMagicBoxes(int nValue) => nMagicBoxes = nValue;

@@ -88,7 +88,7 @@ public static partial class UiSetup
         var controls = ui.Text("InfoControls", it, UiStrings.Controls, 21f, UiParts.Top, new Vector2(430f, 480f), UiPalette.TextDark, new Vector2(0f, 92f),
                                UiTextAlignment.UpperLeft);
         controls.wrap = true;
-        ui.Text("InfoVersion", it, UiStrings.Version + VersionText(), 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
+        ui.Text("InfoVersion", it, UiStrings.Version + GameVersion.Text, 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
         ui.LabelButton(UiNames.InfoBack, it, UiStrings.Back, 32f, UiParts.Bottom, new Vector2(220f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -28f), UiIcons.ArrowLeft);
         c.infoPanel = info.gameObject;
         info.gameObject.SetActive(false);
@@ -129,12 +129,6 @@ public static partial class UiSetup
         var more = ui.RoundButton(name + "Up", rt, UiIcons.ArrowRight, UiParts.Left, new Vector2(294f, 0f), UiPalette.Blue, up, 56f);
         var value = ui.Text(name + "Value", rt, "100 %", 24f, UiParts.Right, new Vector2(70f, 40f), UiPalette.TextDark, new Vector2(-2f, 0f));
         return new VolumeSlider(bar, value, less, more);
-    }
-
-    static string VersionText()
-    {
-        var v = typeof(UiSetup).Assembly.GetName().Version ?? new Version(1, 0, 0);
-        return $"{v.Major}.{v.Minor}.{System.Math.Max(0, v.Build)}";
     }
 
     // ---- pause ----

@@ -38,6 +38,18 @@ public sealed class ProgramRunTests : IDisposable
     static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
+    public void Version_prints_the_version_the_information_panel_shows_and_starts_nothing()
+    {
+        // No display and no data folder: it must not get as far as needing either.
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Equal($"Tolvane {GameVersion.Text}", Assert.Single(Lines(stdout)));
+        Assert.Matches(@"^[0-9]+\.[0-9]+\.[0-9]+$", GameVersion.Text);
+        Assert.Contains("--version", CommandLine.Usage);
+    }
+
+    [Fact]
     public void A_headless_run_writes_its_log_and_its_save_and_the_terminal_gets_only_the_start_up_line()
     {
         var data = PathOf("data");
