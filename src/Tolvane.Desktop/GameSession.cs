@@ -30,7 +30,11 @@ public sealed class GameSession
     public int Run()
     {
         if (_options.CheckLogPath != null && _options.ReplayPath == null) return Program.UsageError(_stderr, "--check-log compares a replay's log: it needs --replay FILE");
-        if (_options.ReplayPath != null && OpenReplay() is string why) return Program.UsageError(_stderr, why);
+        if (_options.ReplayPath != null && OpenReplay() is string why)
+        {
+            _replay?.Dispose();
+            return Program.UsageError(_stderr, why);
+        }
         try { return RunSession(); }
         finally
         {
@@ -218,6 +222,7 @@ public sealed class GameSession
                     // Called from inside the window layer, which ends the process right after: quit from here.
                     rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}");
                     host.Quit();
+                    _recording?.Close();
                     rt.Log.Close();
                     _stdout.Flush();
                 });
