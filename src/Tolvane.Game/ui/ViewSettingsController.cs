@@ -60,15 +60,19 @@ public sealed class ViewSettingsController : Component
     public void OnButtonSfxVolumeUp() => StepSfxVolume(1);
 
     /// <summary>Moves the music's volume a step down (-1) or up (1).</summary>
-    public void StepMusicVolume(int direction)
+    public void StepMusicVolume(int direction) => SetMusicVolume(GameSettingsManager.GetMusicVolume() + direction * GameSettingsManager.nVolumeStep);
+
+    public void StepSfxVolume(int direction) => SetSfxVolume(GameSettingsManager.GetSfxVolume() + direction * GameSettingsManager.nVolumeStep);
+
+    public void SetMusicVolume(int percent)
     {
-        GameSettingsManager.SetMusicVolume(GameSettingsManager.GetMusicVolume() + direction * GameSettingsManager.nVolumeStep);
+        GameSettingsManager.SetMusicVolume(percent);
         RefreshSwitches();
     }
 
-    public void StepSfxVolume(int direction)
+    public void SetSfxVolume(int percent)
     {
-        GameSettingsManager.SetSfxVolume(GameSettingsManager.GetSfxVolume() + direction * GameSettingsManager.nVolumeStep);
+        GameSettingsManager.SetSfxVolume(percent);
         RefreshSwitches();
     }
 

@@ -83,6 +83,35 @@ public class VolumeTests
         }
     }
 
+    [Fact]
+    public void A_press_on_the_bar_sets_the_nearest_step_and_a_drag_follows_the_pointer_until_it_lets_go()
+    {
+        using var g = OpenSettings();
+        var bar = g.Settings.sfxVolume!.Bar;
+        Assert.True(bar.Resolve(g.Runtime.Input.ScreenWidth, g.Runtime.Input.ScreenHeight, out var v));
+        float y = (v.Min.Y + v.Max.Y) / 2f;
+        float At(float t) => v.Min.X + t * v.Size.X;
+
+        g.Input.PointerDown(At(0.32f), y);
+        g.Step();
+        Assert.Equal(30, GameSettingsManager.GetSfxVolume());
+        g.Input.PointerMove(At(0.77f), y);
+        g.Step();
+        Assert.Equal(("80 %", 80), (g.Settings.sfxVolume.Value.text, GameSettingsManager.GetSfxVolume()));
+        g.Input.PointerMove(v.Min.X - 200f, y);   // past the end: the end
+        g.Step();
+        Assert.Equal(0, GameSettingsManager.GetSfxVolume());
+        g.Input.PointerUp();
+        g.Step();
+        g.Input.PointerMove(At(0.5f), y);
+        g.Step();
+        Assert.Equal(0, GameSettingsManager.GetSfxVolume());
+        // The music's bar was never touched, and a press elsewhere on the card moves neither.
+        Assert.Equal(100, GameSettingsManager.GetMusicVolume());
+        g.Tap(new System.Numerics.Vector2(At(0.5f), y - 120f));
+        Assert.Equal((100, 0), (GameSettingsManager.GetMusicVolume(), GameSettingsManager.GetSfxVolume()));
+    }
+
     sealed class VolumeComparer : IEqualityComparer<(string, float)>
     {
         public bool Equals((string, float) a, (string, float) b) => a.Item1 == b.Item1 && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
