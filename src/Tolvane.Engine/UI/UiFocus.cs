@@ -35,7 +35,7 @@ public sealed class UiFocus : SceneSingleton<UiFocus>
             if (_scope != null) _scope.remembered = Focused;
             _scope = scope;
             Focused = null;
-            if (scope != null) Focused = Usable(scope.remembered) ? scope.remembered : Usable(scope.first) ? scope.first : Step(scope, null, 1);
+            if (scope != null) Focused = Opening(scope);
         }
         var input = Input;
         var stick = new Vector2(input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
@@ -70,6 +70,18 @@ public sealed class UiFocus : SceneSingleton<UiFocus>
     public void Focus(UiButton button)
     {
         if (_scope != null && Usable(button)) Focused = button;
+    }
+
+    // Where it was left; else its first button, or when that cannot be pressed (a tile the player cannot
+    // pay for) the first that can; else the first there is.
+    UiButton? Opening(UiFocusScope scope)
+    {
+        if (Usable(scope.remembered)) return scope.remembered;
+        if (Usable(scope.first) && scope.first!.interactable) return scope.first;
+        var list = scope.Buttons;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].interactable && Usable(list[i])) return list[i];
+        return Usable(scope.first) ? scope.first : Step(scope, null, 1);
     }
 
     UiFocusScope? OpenScope()

@@ -131,13 +131,15 @@ public class FocusTests
         Assert.Equal(GameState.PLAYING, g.Motor.gameState);
         g.StepSeconds(Settle);
 
-        // The upgrade panel: the first tile is ringed, down goes to the base's health, A buys it with gems.
+        // The upgrade panel: with gems and no coins the first tile that can be bought is ringed, the base's
+        // health; up goes to the digger's speed above it, down back; A buys it with gems.
         var h = g.Hud;
-        // Gems dug and banked.
         g.Data.nGems = h.totalGems = 5;
         h.ManageUpgradeButtons();
         h.OpenTheUpgradePanel();
         g.Step();
+        Assert.Equal(h.baseHPUpgradeButton, Focused(g));
+        Pad(g, PadButton.DpadUp);
         Assert.Equal(h.diggerSpeedUpgradeButton, Focused(g));
         Pad(g, PadButton.DpadDown);
         Assert.Equal(h.baseHPUpgradeButton, Focused(g));
