@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Records a real windowed session (real, variable frame times; the mouse and keys of docs/screens.script;
-# the window resized in the middle) in a virtual display, replays its recording headless and checks that
-# the log comes out the same, device lines apart; then that a windowed session records into the data
+# the window resized in the middle) in a virtual display, replays its recording headless and in a window
+# and checks that the log comes out the same, device lines apart; then that a windowed session records into the data
 # folder without being asked to, and that the folder keeps the last three sessions.
 #
 #   bash tests/scripts/replay-check.sh      (Debian packages: xvfb, xauth, xdotool)
@@ -28,6 +28,9 @@ xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
 "$game" --headless --replay "$out/window.tvrec" --log "$out/replay.log" --check-log "$out/window.log" \
   || fail "the headless replay's log is not the windowed session's"
 echo "replay-check: $(stat -c %s "$out/window.tvrec") bytes for 3800 frames; $(grep -c . "$out/window.log") log lines"
+# And in a window again, at the recorded window sizes.
+xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --no-sound --replay "$out/window.tvrec" --check-log "$out/window.log" >/dev/null \
+  || fail "the windowed replay's log is not the windowed session's"
 
 # Without --record a windowed session records into the data folder, which keeps three.
 for n in 1 2 3 4; do
