@@ -29,12 +29,7 @@ public sealed class RecordReplayTests : IDisposable
         return (code, stdout.ToString(), stderr.ToString());
     }
 
-    static string Docs(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "docs", name))) return Path.Combine(d.FullName, "docs", name);
-        throw new InvalidOperationException($"docs/{name} not found above {AppContext.BaseDirectory}");
-    }
+    static string Docs(string name) => DocsFolder.File(name);
 
     /// <summary>The screens script's level: dig, bank, buy, a won and a lost level, pause, settings, the main menu.</summary>
     (string recording, string log) RecordScreens(string data)

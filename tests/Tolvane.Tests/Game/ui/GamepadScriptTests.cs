@@ -15,17 +15,10 @@ public sealed class GamepadScriptTests : IDisposable
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
     }
 
-    static string Script()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "docs", "gamepad.script"))) return Path.Combine(d.FullName, "docs", "gamepad.script");
-        throw new InvalidOperationException("docs/gamepad.script not found");
-    }
-
     [Fact]
     public void The_pad_alone_digs_banks_buys_through_the_panel_defends_three_waves_and_wins_level_1()
     {
-        var script = Script();
+        var script = DocsFolder.File("gamepad.script");
         var events = InputScript.Parse(File.ReadAllText(script), script);
         Assert.All(events, e => Assert.True(e.Action is ScriptAction.PadDown or ScriptAction.PadUp or ScriptAction.PadStick or ScriptAction.Quit, $"line {e.Line}: {e.Action}"));
         Assert.Contains(events, e => e.Action == ScriptAction.PadStick && e.RightStick);
