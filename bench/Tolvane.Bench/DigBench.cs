@@ -117,7 +117,7 @@ public static class DigBench
         var writes = new int[frames];
         var refreshes = new int[frames];
         var timed = new bool[frames];
-        float saveAt = float.NaN;
+        double saveAt = double.NaN;
         for (int f = 0; f < frames; f++)
         {
             trips.Steer();
@@ -137,7 +137,7 @@ public static class DigBench
         BenchTools.DeleteFolder(folder);
 
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"meta {blocks} {hits} {trips.Banked - banked0} {(float.IsNaN(saveAt) ? "-" : saveAt.ToString("0.0", CultureInfo.InvariantCulture))}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"meta {blocks} {hits} {trips.Banked - banked0} {(double.IsNaN(saveAt) ? "-" : saveAt.ToString("0.0", CultureInfo.InvariantCulture))}\n");
         for (int f = 0; f < frames; f++)
             sb.Append(CultureInfo.InvariantCulture, $"{ms[f]:R} {bytes[f]} {writes[f]} {(timed[f] ? 1 : 0)} {refreshes[f]}\n");
         Console.Write(sb.ToString());

@@ -20,7 +20,7 @@ public static class CommandLine
           --data-dir DIR       where saves live (default: $XDG_DATA_HOME/tolvane or ~/.local/share/tolvane;
                                the environment variable TOLVANE_DATA_DIR also chooses it)
           --seed N             seed of the game's random numbers (repeatable runs)
-          --frames N           quit after N frames
+          --frames N           quit after N frames (1 to 2147483647)
           --screenshot PATH    write the last frame as a PNG before quitting (not in --headless)
           --headless           the same game without a window or sound, as fast as it can run
           --time-step S        a fixed frame time in seconds (default with --headless: 1/60)
@@ -41,10 +41,13 @@ public static class CommandLine
 
         Exit status:
           0  the game ended: the window closed, --frames reached, a script's quit, Ctrl+C, SIGTERM or SIGHUP
-          1  the game could not run (no display or window, a screenshot not written, an error stopped it)
+          1  the game could not run (no display, a display that cannot be opened, no window, a screenshot
+             not written, an error stopped it)
           2  a bad command line or input script (nothing was started)
           3  the content is not valid (nothing was saved or changed)
           4  the window or its display was lost under the game (progress was saved first)
+          5  the game ended, but its progress could not be saved (a read-only or full disk, a folder in
+             the place of prefs.json): the terminal says why
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -97,7 +100,7 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, name, inline, "a whole number", out var v, out var err)) return Fail(err);
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail($"--seed needs a whole number, not '{v}'");
+                        return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
                     o = o with { Seed = seed };
                     break;
                 }
@@ -105,7 +108,7 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, name, inline, "a number of frames", out var v, out var err)) return Fail(err);
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"--frames needs a whole number of frames, 1 or more, not '{v}'");
+                        return Fail($"--frames needs a whole number of frames from 1 to {int.MaxValue}, not '{v}'");
                     o = o with { Frames = n };
                     break;
                 }

@@ -19,7 +19,7 @@ public static partial class UiDrawer
         var b = focus?.Focused;
         if (b == null || !b.isActiveAndEnabled || !b.Resolve(screenWidth, screenHeight, out var v) || v.Alpha < 0.5f) return;
         float k = UiSystem.Scale(screenWidth, screenHeight) * v.Scale;
-        float pulse = 0.5f + 0.5f * MathF.Sin(scene.Runtime.Clock.UnscaledTime * 6f);
+        float pulse = 0.5f + 0.5f * MathF.Sin((float)(scene.Runtime.Clock.UnscaledTime % 1000.0) * 6f);
         float gap = (5f + 2f * pulse) * k, band = 5f * k;
         var r = new Rectangle(v.Min - new Vector2(gap), v.Size + new Vector2(2f * gap));
         bool round = b.shape == UiShape.Circle;

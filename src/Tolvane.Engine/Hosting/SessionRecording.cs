@@ -95,6 +95,7 @@ public static class SessionRecording
     public static void Copy(InputFrame from, InputFrame to)
     {
         to.PointerHeld = from.PointerHeld;
+        to.PointerPressed = from.PointerPressed;
         to.PointerPosition = from.PointerPosition;
         Array.Copy(from.KeysHeld, to.KeysHeld, InputFrame.KeyCount);
         Array.Copy(from.KeysTapped, to.KeysTapped, InputFrame.KeyCount);
@@ -145,10 +146,10 @@ public sealed class RecordingWriter : IDisposable
             n = PutFloat(n, dt);
             _lastDt = dt;
         }
-        if (f.PointerHeld != last.PointerHeld || f.PointerPosition != last.PointerPosition)
+        if (f.PointerHeld != last.PointerHeld || f.PointerPressed != last.PointerPressed || f.PointerPosition != last.PointerPosition)
         {
             flags |= SessionRecording.HasPointer;
-            _buf[n++] = f.PointerHeld ? (byte)1 : (byte)0;
+            _buf[n++] = (byte)((f.PointerHeld ? 1 : 0) | (f.PointerPressed ? 2 : 0));
             n = PutFloat(n, f.PointerPosition.X);
             n = PutFloat(n, f.PointerPosition.Y);
         }
@@ -290,7 +291,9 @@ public sealed class RecordingReader : IDisposable
         if ((flags & SessionRecording.HasDt) != 0) _dt = Float();
         if ((flags & SessionRecording.HasPointer) != 0)
         {
-            s.PointerHeld = Byte() != 0;
+            int state = Byte();
+            s.PointerHeld = (state & 1) != 0;
+            s.PointerPressed = (state & 2) != 0;
             float x = Float();
             s.PointerPosition = new System.Numerics.Vector2(x, Float());
         }

@@ -88,6 +88,8 @@ public sealed class PreferenceStore
     /// <summary>Writes that reached the disk (background ones once the main thread has heard of them).</summary>
     public int WriteCount { get; private set; }
     public bool IsDirty => _dirty;
+    /// <summary>Why the last write failed, or null when it reached the disk (or none was needed).</summary>
+    public string? WriteFailure { get; private set; }
     /// <summary>Writes run on a worker (the program turns this on; tests and tools write on the calling thread).</summary>
     public bool BackgroundWrites
     {
@@ -344,12 +346,14 @@ public sealed class PreferenceStore
         WriteCount++;
         if (_failing) _log?.Write($"preferences written to {FilePath} again");
         _failing = false;
+        WriteFailure = null;
     }
 
     void Failed(string why)
     {
         // Keep the changes pending: the next write or the quit tries again. Said once, not every time.
         _dirty = true;
+        WriteFailure = why;
         if (!_failing) _log?.Warning($"could not write preferences to {FilePath}: {why}; the game goes on and keeps trying");
         _failing = true;
     }

@@ -21,7 +21,8 @@ public sealed class LevelData : Component, IDataPersistence
     public bool bIsFirstTouchOccured;
     public bool bIsLevelFinished;
     public int nScore;
-    public float fRunDuration;
+    // A running total of frames' steps: a double, as the clock's totals are.
+    public double fRunDuration;
     public int nReviveCount;
     public int nCoins;
     public int nGems;
@@ -76,13 +77,21 @@ public sealed class LevelData : Component, IDataPersistence
         if (bIncreaseLevel) nLevelNumber = PlayerStatsManager.GetMaxFinishedLevel() + 1;
     }
 
-    void OnPrepareNewGame(bool bIsRematch) => ResetValues(!bIsRematch);
+    void OnPrepareNewGame(bool bIsRematch)
+    {
+        ResetValues(!bIsRematch);
+        ShowWavesCleared(nStageNumber - 1);
+    }
 
     void OnStageCompleted()
     {
+        // The bar between the level badges fills with the waves cleared, full as the level is won.
+        ShowWavesCleared(nStageNumber);
         if (nStageNumber == nStagesCount) Hub.CompleteLevel();
         else nStageNumber += 1;
     }
+
+    void ShowWavesCleared(int cleared) => Hub.ChangeLevelProgressValue(0f, nStagesCount, cleared);
 
     void OnFinishGame(bool bWin)
     {
@@ -93,7 +102,7 @@ public sealed class LevelData : Component, IDataPersistence
         }
         PlayerStatsManager.IncreasePlayedGamesCount();
         Log.Write("Total Play Duration: " + PlayerStatsManager.GetTotalPlayDuration().ToString(CultureInfo.InvariantCulture));
-        PlayerStatsManager.IncreaseTotalPlayDuration(fRunDuration);
+        PlayerStatsManager.IncreaseTotalPlayDuration((float)fRunDuration);
     }
 
     public void UpdatePlayerStats()

@@ -57,7 +57,7 @@ public sealed class BattleTemplates
         var e = NewEnemy(go, Enemy.EnemyTypes.BasicEnemy, t);
         e.walkingEnemiesStartSpeed = t.walkingEnemiesStartSpeed;
         e.basicHitDamage = t.basicHitDamage;
-        Box(go, new Vector3(1.5f, 2.7f, 1.5f), new Vector3(0f, 1.35f, 0f));
+        Box(go, HitBoxes.Basic);
         var anim = go.AddComponent<Animator>();
         anim.AddClip(WalkerAnimation.HitClip, t.actionSeconds, loop: true, whileBool: Enemy.strTagIsHitting);
         anim.AddEvent(WalkerAnimation.HitClip, WalkerAnimation.BlowAt, e.StickHit);
@@ -74,7 +74,7 @@ public sealed class BattleTemplates
         var e = NewEnemy(go, Enemy.EnemyTypes.BombEnemy, t);
         e.walkingEnemiesStartSpeed = t.walkingEnemiesStartSpeed;
         e.bombDamage = t.bombDamage;
-        Box(go, new Vector3(1.3f, 2.9f, 1.3f), new Vector3(0f, 1.45f, 0f));
+        Box(go, HitBoxes.Bomb);
         var anim = go.AddComponent<Animator>();
         anim.AddAnimation(new WalkerAnimation(e, rig));
         e.enemyAnimator = anim;
@@ -93,7 +93,7 @@ public sealed class BattleTemplates
         e.parachute = rig.Canopy;
         e.parachuteEnemyNeck = rig.Neck;
         e.parachuteEnemyGun = rig.Gun;
-        Box(soldier, new Vector3(1.2f, 2.3f, 1.2f), new Vector3(0f, 1.15f, 0f));
+        Box(soldier, HitBoxes.Parachute);
         var anim = soldier.AddComponent<Animator>();
         anim.AddClip(ParachutistAnimation.ShootClip, t.actionSeconds, loop: true, whileBool: Enemy.strTagIsShooting);
         anim.AddEvent(ParachutistAnimation.ShootClip, ParachutistAnimation.ShotAt, e.ParachuteShoot);
@@ -115,7 +115,7 @@ public sealed class BattleTemplates
         e.planeKamikazeDamage = t.planeKamikazeDamage;
         e.planeTimeBetweenShoot = t.planeTimeBetweenShoot;
         e.flyToRight = t.flyToRight;
-        Box(go, new Vector3(4.4f, 1.1f, 3.6f), Vector3.Zero);
+        Box(go, HitBoxes.Plane);
         var anim = go.AddComponent<Animator>();
         anim.AddAnimation(new PlaneAnimation(e, rig));
         e.enemyAnimator = anim;
@@ -201,6 +201,8 @@ public sealed class BattleTemplates
     // ---- recipes ----
 
     static void TimedReturn(SceneObject go, float seconds) => go.AddComponent<TimedAutoDestroyPooledObject>().fDestroyAfterSecs = seconds;
+
+    static void Box(SceneObject go, (Vector3 size, Vector3 center) box) => Box(go, box.size, box.center);
 
     static void Box(SceneObject go, Vector3 size, Vector3 center)
     {

@@ -46,6 +46,7 @@ public static class ContentLoader
         content.Player = PlayerTuningLoader.Load(folder);
         content.Waves = WaveLoader.Load(folder, content.Warnings);
         content.Battle = BattleTuningLoader.Load(folder);
+        CannonReach.Check(content.Waves, content.Battle);
         content.Upgrades = UpgradesLoader.Load(folder);
         content.Entry = EntryContentLoader.Load(folder);
         return content;

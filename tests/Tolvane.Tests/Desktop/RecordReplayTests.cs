@@ -139,6 +139,7 @@ public sealed class RecordReplayTests : IDisposable
         {
             // Variable frame times, a pointer that moves and lets go, keys held and tapped, the pad, a resize.
             f.PointerHeld = i % 50 < 30;
+            f.PointerPressed = i % 50 == 0 || i % 77 == 0;   // a quick click: pressed and let go within the frame
             if (i % 3 == 0) f.PointerPosition = new Vector2(rng.Range(0f, 540f), rng.Range(0f, 960f));
             f.KeysHeld[(int)Key.Left] = i % 40 < 10;
             Array.Clear(f.KeysTapped);
@@ -190,7 +191,7 @@ public sealed class RecordReplayTests : IDisposable
 
     static void AssertSame(InputFrame a, InputFrame b, int i)
     {
-        Assert.True(a.PointerHeld == b.PointerHeld && a.PointerPosition == b.PointerPosition, $"pointer at {i}");
+        Assert.True(a.PointerHeld == b.PointerHeld && a.PointerPressed == b.PointerPressed && a.PointerPosition == b.PointerPosition, $"pointer at {i}");
         Assert.True(a.KeysHeld.SequenceEqual(b.KeysHeld) && a.KeysTapped.SequenceEqual(b.KeysTapped), $"keys at {i}");
         Assert.True(a.PadHeld.SequenceEqual(b.PadHeld) && a.PadAxes.SequenceEqual(b.PadAxes), $"pad at {i}");
         Assert.True((a.ScreenWidth, a.ScreenHeight, a.QuitRequested) == (b.ScreenWidth, b.ScreenHeight, b.QuitRequested), $"screen at {i}");
