@@ -45,7 +45,8 @@ public sealed class BugReport
             _recording.Flush();
             Copy(folder);
             Folder = folder;
-            _rt.Log.Write($"Bug report: the log and this session's recording were copied to {folder}; please send that folder with a description of what happened");
+            // A warning, so that the terminal shows it by default, beside the exception.
+            _rt.Log.Warning($"Bug report: the log and this session's recording were copied to {folder}; please send that folder with a description of what happened");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -12,7 +12,7 @@ public static class DeviceLines
     [
         "Text font:", "No TTF font", "The font ", "Sound is off", "Sound played:", "Warning: no audio device",
         "Warning: the sound device", "The game scene's first frame was drawn", "Recording", "Replay", "Bug report", "Warning: Recording", "Warning: Bug report",
-        "Warning: the window's size and place",
+        "Warning: the window's size and place", "Quick clicks",
     ];
 
     static readonly string[] Contains = ["window.json", " shader", "saving and quitting with status"];

@@ -117,6 +117,20 @@ public sealed class RecordReplayTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Text font: DejaVuSans-Bold.ttf", true)]
+    [InlineData("<color='yellow'>Warning</color>: no audio device: the game runs silent", true)]
+    [InlineData("Sound played: music Track_Menu_BackgroundMusic; effects none", true)]
+    [InlineData("The game scene's first frame was drawn 0.577 s after the program started", true)]
+    [InlineData("Recording this session to /home/p/.local/share/tolvane/recordings/session-1.tvrec", true)]
+    [InlineData("<color='yellow'>Warning</color>: Bug report: the log and this session's recording were copied to /tmp/r", true)]
+    [InlineData("Quick clicks (pressed and released within a frame) are not seen: no X display", true)]
+    [InlineData("GameMotor.SetState: FINISHED", false)]
+    [InlineData("Orvessa -> OnLevelCompleted", false)]
+    [InlineData("<color='red'>Exception</color> in Digger on Drill.Update: InvalidOperationException: boom", false)]
+    public void Device_lines_are_the_machines_and_the_games_own_lines_are_not(string line, bool device)
+        => Assert.Equal(device, DeviceLines.Is(line));
+
     static void CopyFolder(string from, string to)
     {
         foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
@@ -226,7 +240,7 @@ public sealed class RecordReplayTests : IDisposable
 
         var folder = Assert.Single(Directory.GetDirectories(Path.Combine(data, SessionRecordings.ReportsFolderName)));
         Assert.Equal(folder, report.Folder);
-        var line = Assert.Single(log.Lines, l => l.StartsWith("Bug report:", StringComparison.Ordinal));
+        var line = Assert.Single(log.Lines, l => Log.StripTags(l).StartsWith("Warning: Bug report:", StringComparison.Ordinal));
         Assert.Contains(folder, line);
         var copied = Path.Combine(folder, Path.GetFileName(path));
         var reportLog = File.ReadAllLines(Path.Combine(folder, "log.txt"));
