@@ -159,6 +159,37 @@ public class FocusTests
     }
 
     [Fact]
+    public void The_keyboard_alone_buys_through_the_upgrade_panel_and_closes_it_with_its_own_button()
+    {
+        using var g = new TestGame();
+        g.StepSeconds(Settle);
+        var h = g.Hud;
+        g.Data.nGems = h.totalGems = 5;
+        h.ManageUpgradeButtons();
+        h.OpenTheUpgradePanel();
+        g.Step();
+        // The arrows walk nothing while the panel is up: they move the ring.
+        var at = g.Root.position;
+        g.PressKey(Key.Right);
+        Assert.Equal(h.cannonDamageUpgradeButton, Focused(g));
+        g.PressKey(Key.Enter);
+        Assert.Equal((UiStrings.Level + "2", 4), (h.cannonDamageUpgradeLevelText.text, g.Data.nGems));
+        g.PressKey(Key.Space);
+        Assert.Equal(UiStrings.Level + "3", h.cannonDamageUpgradeLevelText.text);
+        Assert.Equal(at, g.Root.position);
+        // A tile that cannot be paid for takes the ring but not the press.
+        g.PressKey(Key.Up);
+        Assert.Equal(h.diggerCapacityUpgradeButton, Focused(g));
+        g.PressKey(Key.Enter);
+        Assert.Equal(UiStrings.Level + "1", h.diggerCapacityUpgradeLevelText.text);
+        g.PressKey(Key.Up);
+        g.PressKey(Key.Right);
+        Assert.Equal(UiNames.UpgradePanelClose, Focused(g)!.name);
+        g.PressKey(Key.Enter);
+        Assert.Equal((false, 1f), (h.upgradePanel.activeSelf, g.Runtime.Clock.TimeScale));
+    }
+
+    [Fact]
     public void The_finish_screen_rings_its_button_and_Enter_or_A_plays_on()
     {
         foreach (var press in new Action<TestGame>[] { g => g.PressKey(Key.Enter), g => Pad(g, PadButton.A) })
