@@ -33,6 +33,9 @@ public static class CommandLine
           --skip-intro         start in the game scene, without the entry scene and its logo
           --no-sound           no music and no sound effects (the window's game is silent)
           --msaa               4x multisampling
+          --record FILE        record the session into FILE (a windowed one always records into the data folder)
+          --replay FILE        play a recording again, in the window or with --headless
+          --check-log FILE     with --replay: compare the replay's log with FILE, device lines apart
           --version            the version of the game
           --help               this list
 
@@ -75,7 +78,7 @@ public static class CommandLine
                 case "--skip-intro": o = o with { SkipIntro = true }; break;
                 case "--no-sound": o = o with { NoSound = true }; break;
 
-                case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--stats" or "--content":
+                case "--data-dir" or "--screenshot" or "--input-script" or "--log" or "--stats" or "--content" or "--record" or "--replay" or "--check-log":
                 {
                     if (!TakeValue(args, ref i, name, inline, "a path", out var v, out var err)) return Fail(err);
                     if (v.Trim().Length == 0) return Fail($"{name} needs a path, not an empty text");
@@ -86,6 +89,9 @@ public static class CommandLine
                         "--input-script" => o with { InputScriptPath = v },
                         "--log" => o with { LogPath = v },
                         "--stats" => o with { StatsPath = v },
+                        "--record" => o with { RecordPath = v },
+                        "--replay" => o with { ReplayPath = v },
+                        "--check-log" => o with { CheckLogPath = v },
                         _ => o with { ContentDir = v },
                     };
                     break;

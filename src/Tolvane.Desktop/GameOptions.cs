@@ -30,6 +30,12 @@ public sealed record GameOptions
     /// <summary>Keep the sound device closed: a windowed run plays nothing.</summary>
     public bool NoSound { get; init; }
     public bool Help { get; init; }
+    /// <summary>Where this session is recorded; null: a windowed session records into the data folder, a headless one nowhere.</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A recording to play instead of live input.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>A log a replay's log must match, device lines apart.</summary>
+    public string? CheckLogPath { get; init; }
     /// <summary>Print the version and start nothing.</summary>
     public bool Version { get; init; }
 

@@ -12,9 +12,12 @@ namespace Tolvane.Desktop;
 /// </summary>
 public sealed class GameSession
 {
-    readonly GameOptions _options;
+    GameOptions _options;
     readonly List<ScriptEvent>? _script;
     readonly TextWriter _stdout, _stderr;
+    ReplayInput? _replay;
+    RecordingInput? _recording;
+    string? _recordingPath;
 
     public GameSession(GameOptions options, List<ScriptEvent>? script, TextWriter stdout, TextWriter stderr)
     {
@@ -25,6 +28,49 @@ public sealed class GameSession
     }
 
     public int Run()
+    {
+        if (_options.CheckLogPath != null && _options.ReplayPath == null) return Program.UsageError(_stderr, "--check-log compares a replay's log: it needs --replay FILE");
+        if (_options.ReplayPath != null && OpenReplay() is string why)
+        {
+            _replay?.Dispose();
+            return Program.UsageError(_stderr, why);
+        }
+        try { return RunSession(); }
+        finally
+        {
+            _replay?.Dispose();
+            if (_replay != null) ReplayFolder.Remove(_replayFolder);
+        }
+    }
+
+    string? _replayFolder;
+
+    /// <summary>Opens the recording and checks it against this program, its content and the command line.</summary>
+    string? OpenReplay()
+    {
+        var path = _options.ReplayPath!;
+        RecordingReader reader;
+        try { reader = RecordingReader.Open(File.OpenRead(path), path); }
+        catch (RecordingException e) { return e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot read the recording '{path}': {e.Message}"; }
+        string hash;
+        try { hash = SessionRecordings.ContentHash(_options.ContentDir ?? ContentLoader.DefaultFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { hash = e.Message; }
+        if (SessionRecordings.Mismatch(reader.Header, path, hash, _options) is string why)
+        {
+            reader.Dispose();
+            return why;
+        }
+        _replay = new ReplayInput(reader);
+        _options = SessionRecordings.ForReplay(_options, reader.Header);
+        // A replay never touches the player's save: it plays in a scratch folder holding the recorded one.
+        try { _replayFolder = ReplayFolder.Create(reader.Header.Prefs); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"cannot make a folder for the replay: {e.Message}"; }
+        _options = _options with { DataDir = _replayFolder };
+        return null;
+    }
+
+    int RunSession()
     {
         var o = _options;
         string dataFolder;
@@ -74,6 +120,14 @@ public sealed class GameSession
             }
         }
 
+        int seed = o.Seed ?? System.Random.Shared.Next();
+        if (_replay == null && (o.RecordPath != null || !o.Headless) && StartRecording(o, dataFolder, seed, log) is string failed)
+        {
+            log.Close();
+            stats?.Dispose();
+            return Program.UsageError(_stderr, failed);
+        }
+
         // Said once everything that can stop the start has been checked; by default this is all the terminal
         // shows, with the log's warnings and errors.
         string quit = o.Headless ? "to quit, press Ctrl+C" : "to quit, close the window or press Ctrl+C";
@@ -85,15 +139,25 @@ public sealed class GameSession
         {
             // Saving never costs a frame: writes run on a worker, and the quit path waits for them.
             var prefs = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName), log) { BackgroundWrites = true };
-            var rt = new Runtime(log, prefs, o.Seed ?? System.Random.Shared.Next()) { DataFolder = dataFolder };
+            var rt = new Runtime(log, prefs, seed) { DataFolder = dataFolder };
             if (o.DebugKeys) rt.Flags.Add("debug-keys");
+            var report = _recording != null ? BugReport.Watch(rt, _recording, _recordingPath!) : null;
 
             using var signals = QuitSignals.Listen();
             int status = o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats);
-            return AfterTheSave(rt, status);
+            if (_recording != null)
+            {
+                _recording.Close();
+                rt.Log.Write($"Recording of this session: {_recording.Frames} frames, {_recording.Bytes} bytes in {_recordingPath}");
+                report!.Finish();
+            }
+            status = AfterTheSave(rt, status);
+            if (_replay != null) status = FinishReplay(rt, status);
+            return status;
         }
         finally
         {
+            _recording?.Close();
             stats?.Dispose();
             log.Close();
             _stdout.Flush();
@@ -106,7 +170,8 @@ public sealed class GameSession
         if (o.ScreenshotPath != null)
             _stdout.WriteLine($"Nothing to capture in a headless run: no screenshot is written to {o.ScreenshotPath}.");
 
-        var host = new HeadlessHost(rt, o.HeadlessTimeStep, new ScriptedInput(_script));
+        var host = new HeadlessHost(rt, o.HeadlessTimeStep, Recorded(new ScriptedInput(_script)));
+        _recording?.Follow(host);
         if (!TryLoadScene(host, rt, content)) return 1;
 
         int status = Guarded(rt, () =>
@@ -114,11 +179,16 @@ public sealed class GameSession
             for (int frame = 0; o.Frames is not int max || frame < max; frame++)
             {
                 if (host.QuitRequested || signals.QuitRequested) break;
-                if (stats == null) { host.StepFrame(); continue; }
+                if (frame % 60 == 59) _recording?.Flush();
+                if (stats == null)
+                {
+                    if (!StepFrame(host)) break;
+                    continue;
+                }
                 // No window: a frame is the game's step.
                 long bytes = GC.GetAllocatedBytesForCurrentThread(), start = Stopwatch.GetTimestamp();
                 int collections = GC.CollectionCount(0);
-                host.StepFrame();
+                if (!StepFrame(host)) break;
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                 stats.Write(new FrameCosts
                 {
@@ -150,8 +220,9 @@ public sealed class GameSession
         {
             using var quickClicks = X11QuickClicks.TryOpen(out var noQuickClicks);
             if (quickClicks == null && noQuickClicks != null) rt.Log.Write("Quick clicks (pressed and released within a frame) are not seen: " + noQuickClicks);
-            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null, quickClicks);
+            var input = Recorded(new RaylibInput(_script != null ? new ScriptedInput(_script) : null, quickClicks));
             var host = new GameHost(rt, input);
+            _recording?.Follow(host);
             DisplayLoss.Watch(
                 what => rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}"),
                 what =>
@@ -159,6 +230,7 @@ public sealed class GameSession
                     // Called from inside the window layer, which ends the process right after: quit from here.
                     rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}");
                     host.Quit();
+                    _recording?.Close();
                     int status = AfterTheSave(rt, DisplayLoss.ExitStatus);
                     rt.Log.Close();
                     _stdout.Flush();
@@ -173,11 +245,14 @@ public sealed class GameSession
                 for (int frame = 1; ; frame++)
                 {
                     window.FollowFrameRate(rt.Clock);
-                    host.Step(o.TimeStep ?? window.FrameTime);
+                    if (_replay == null) host.Step(o.TimeStep ?? window.FrameTime);
+                    else if (!ReplayFrame(host, window)) return 0;
                     audio?.Update();
                     window.DrawFrame(host.Scene);
                     stats?.Write(window.LastFrame);
-                    window.WatchFocus(host);
+                    // A replay's focus changes are the recording's, not this window's.
+                    if (_replay == null) window.WatchFocus(host);
+                    if (frame % 60 == 0) _recording?.Flush();
                     if (!gameShown && host.Scene?.FindFirst<GameMotor>() != null)
                     {
                         gameShown = true;
@@ -202,6 +277,87 @@ public sealed class GameSession
             rt.Log.Write(SoundReport.Of(audio?.Calls ?? (rt.Services.Get<IAudioOutput>() as SilentAudioOutput)?.Calls));
             return status;
         }
+    }
+
+    /// <summary>
+    /// Opens this session's recording: the given file, or for a windowed session a new one in the data
+    /// folder. A file asked for that cannot be written is an error; the automatic one is not worth stopping for.
+    /// </summary>
+    string? StartRecording(GameOptions o, string dataFolder, int seed, Log log)
+    {
+        string path = o.RecordPath ?? "";
+        try
+        {
+            if (o.RecordPath == null) path = SessionRecordings.NewSessionPath(dataFolder, log);
+            else if (Path.GetDirectoryName(Path.GetFullPath(path)) is string dir) Directory.CreateDirectory(dir);
+            var header = SessionRecordings.Header(o, seed, SessionRecordings.ContentHash(o.ContentDir ?? ContentLoader.DefaultFolder),
+                                                  SessionRecordings.ReadPrefs(dataFolder));
+            _recording = new RecordingInput(null, RecordingWriter.Start(SessionRecordings.Create(path), header), log, SessionRecordings.MaxBytes);
+            _recordingPath = path;
+            log.Write($"Recording this session to {path}");
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            if (o.RecordPath != null) return $"--record: cannot write '{o.RecordPath}': {e.Message}";
+            log.Warning($"Recording: this session is not recorded ({e.Message})");
+            return null;
+        }
+    }
+
+    /// <summary>The source a session plays from: the recording's, or the live one with the recorder over it.</summary>
+    IInputSource Recorded(IInputSource live)
+    {
+        if (_replay != null) return _replay;
+        if (_recording == null) return live;
+        _recording.Inner = live;
+        return _recording;
+    }
+
+    bool StepFrame(HeadlessHost host)
+    {
+        if (_replay != null) return _replay.Step(host);
+        host.StepFrame();
+        return true;
+    }
+
+    /// <summary>The next recorded frame in the window, at the window size it was recorded at.</summary>
+    bool ReplayFrame(GameHost host, DesktopWindow window)
+    {
+        if (!_replay!.ReadFrame(host, out float dt)) return false;
+        var (w, h) = _replay.ScreenSize;
+        if (!window.Fullscreen && (w != window.Width || h != window.Height) && w > 0 && h > 0) Raylib_cs.Raylib.SetWindowSize(w, h);
+        host.Step(dt);
+        return true;
+    }
+
+    int FinishReplay(Runtime rt, int status)
+    {
+        var r = _replay!;
+        var h = r.Header;
+        rt.Log.Write($"Replay of {_options.ReplayPath}: {r.Frames} frames (recorded {h.StartedUtc} UTC, seed {h.Seed}{(h.Options.Length > 0 ? ", " + h.Options : "")})"
+                     + (r.CutShort ? "; the recording was cut short and played up to its last whole frame" : ""));
+        var check = _options.CheckLogPath;
+        if (check == null || status != 0) return status;
+        string[] expected;
+        try { expected = File.ReadAllLines(check); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _stderr.WriteLine($"tolvane: --check-log: cannot read '{check}': {e.Message}");
+            return 1;
+        }
+        if (rt.Log.DroppedLines > 0)
+        {
+            _stderr.WriteLine($"tolvane: --check-log: the replay's log was longer than the {rt.Log.MaxKeptLines} lines kept; compare its --log file instead");
+            return 1;
+        }
+        if (DeviceLines.FirstDifference(expected, rt.Log.Lines) is string diff)
+        {
+            _stderr.WriteLine($"tolvane: the replay's log differs from {check} at {diff}");
+            return 1;
+        }
+        _stdout.WriteLine($"The replay's log matches {check} ({expected.Count(l => !DeviceLines.Is(l))} game lines; device lines apart).");
+        return 0;
     }
 
     /// <summary>The exit status when the quit path's save could not be written (0 and 4 say progress was saved).</summary>

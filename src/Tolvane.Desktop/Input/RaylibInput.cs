@@ -43,6 +43,7 @@ public sealed class RaylibInput : IInputSource
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
             if (KeyMap.TryFromRaylib(code, out var key) && !frame.KeysHeld[(int)key])
                 frame.KeysTapped[(int)key] = true;
+        PadMap.Read(frame);
 
         if (_script != null) MergeScript(frame, clock);
     }
@@ -78,6 +79,9 @@ public sealed class RaylibInput : IInputSource
                 s.KeysTapped[k] = false;
             }
         }
+        for (int b = 0; b < InputFrame.PadButtonCount; b++) frame.PadHeld[b] |= s.PadHeld[b];
+        for (int a = 0; a < InputFrame.PadAxisCount; a++)
+            if (s.PadAxes[a] != 0f) frame.PadAxes[a] = s.PadAxes[a];
         if (s.QuitRequested) frame.QuitRequested = true;
     }
 }

@@ -53,6 +53,7 @@ public static partial class UiDrawer
             }
         }
         Order.Clear();
+        DrawFocus(scene, screenWidth, screenHeight);
     }
 
     // A colour as the element shows: faded with its view, greyed inside a disabled button.

@@ -57,7 +57,11 @@ public sealed partial class Log
         var trace = e.StackTrace;
         if (trace != null)
             foreach (var l in trace.Split('\n').Take(8)) Write("    " + l.TrimEnd(), LogLevel.Error);
+        try { ExceptionLogged?.Invoke(); } catch { /* a failing listener must not stop the game */ }
     }
+
+    /// <summary>Raised after an exception and its trace were written (the desktop files a bug report).</summary>
+    public event Action? ExceptionLogged;
 
     void Write(string line, LogLevel level)
     {

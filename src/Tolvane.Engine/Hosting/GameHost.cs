@@ -30,6 +30,8 @@ public class GameHost : IDisposable
     public bool QuitRequested { get; private set; }
     public bool HasQuit { get; private set; }
     public InputFrame LastInput => _frame;
+    /// <summary>Raised when the game goes to the background or comes back (a recording keeps these).</summary>
+    public event Action<bool>? Paused;
 
     /// <summary>Builds and starts a scene, replacing the current one.</summary>
     public Scene LoadScene(Func<Runtime, Scene> build)
@@ -127,6 +129,7 @@ public class GameHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Runtime.Current = Runtime;
+        Paused?.Invoke(paused);
         Runtime.Scene?.SendApplicationPause(paused);
         if (paused) Runtime.Prefs.WriteNow();
     }

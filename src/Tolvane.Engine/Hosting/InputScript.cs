@@ -3,10 +3,11 @@ using System.Numerics;
 
 namespace Tolvane.Engine;
 
-public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Quit }
+public enum ScriptAction { KeyDown, KeyUp, PointerDown, PointerMove, PointerUp, Quit, PadDown, PadUp, PadStick }
 
 /// <summary>One timed input event: at a time in unscaled seconds, or at a frame number.</summary>
-public readonly record struct ScriptEvent(float? At, int? Frame, ScriptAction Action, Key Key, Vector2 Point, int Line);
+/// <remarks>Pad events name their button in <paramref name="Pad"/>; a stick event its stick (left, right) in <paramref name="RightStick"/> and its lean in <paramref name="Point"/>.</remarks>
+public readonly record struct ScriptEvent(float? At, int? Frame, ScriptAction Action, Key Key, Vector2 Point, int Line, PadButton Pad = PadButton.None, bool RightStick = false);
 
 public sealed class InputScriptException : Exception
 {
@@ -81,8 +82,10 @@ public static class InputScript
                     || !float.TryParse(rest[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y))
                     Fail("the point must be two numbers X Y in window pixels");
                 return new ScriptEvent(at, frame, rest[1] == "down" ? ScriptAction.PointerDown : ScriptAction.PointerMove, Key.None, new Vector2(x, y), lineNo);
+            case "pad":
+                return PadScript.Parse(rest, at, frame, lineNo, what => new InputScriptException($"{src}:{lineNo}: {what}: \"{line}\""));
             default:
-                Fail($"unknown event '{rest[0]}' (key, pointer or quit)");
+                Fail($"unknown event '{rest[0]}' (key, pointer, pad or quit)");
                 return default;
         }
     }
@@ -134,6 +137,8 @@ public sealed class ScriptedInput : IInputSource
     (int w, int h)? _size;
     readonly bool[] _keys = new bool[InputFrame.KeyCount];
     readonly bool[] _tapped = new bool[InputFrame.KeyCount];
+    readonly bool[] _pad = new bool[InputFrame.PadButtonCount];
+    readonly float[] _axes = new float[InputFrame.PadAxisCount];
 
     readonly record struct Queued(ScriptEvent Event, long Order);
 
@@ -161,6 +166,10 @@ public sealed class ScriptedInput : IInputSource
     public void Quit() => Add(new ScriptEvent(0, null, ScriptAction.Quit, Key.None, default, 0));
     /// <summary>The window takes this size from the next frame on, as a player's drag of its border gives it.</summary>
     public void Resize(int width, int height) => _size = (width, height);
+    public void PadDown(PadButton b) => Add(new ScriptEvent(0, null, ScriptAction.PadDown, Key.None, default, 0, b));
+    public void PadUp(PadButton b) => Add(new ScriptEvent(0, null, ScriptAction.PadUp, Key.None, default, 0, b));
+    /// <summary>Leans the left (or right) stick; +y is up.</summary>
+    public void PadStick(float x, float y, bool right = false) => Add(new ScriptEvent(0, null, ScriptAction.PadStick, Key.None, new Vector2(x, y), 0, RightStick: right));
 
     static readonly Comparison<Queued> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
@@ -182,6 +191,8 @@ public sealed class ScriptedInput : IInputSource
             frame.KeysHeld[k] = _keys[k];
             if (_tapped[k]) { frame.KeysTapped[k] = true; _tapped[k] = false; }
         }
+        Array.Copy(_pad, frame.PadHeld, InputFrame.PadButtonCount);
+        Array.Copy(_axes, frame.PadAxes, InputFrame.PadAxisCount);
         if (quit) frame.QuitRequested = true;
     }
 
@@ -195,6 +206,13 @@ public sealed class ScriptedInput : IInputSource
             case ScriptAction.PointerMove: _point = e.Point; break;
             case ScriptAction.PointerUp: _pointer = false; break;
             case ScriptAction.Quit: quit = true; break;
+            case ScriptAction.PadDown: _pad[(int)e.Pad] = true; break;
+            case ScriptAction.PadUp: _pad[(int)e.Pad] = false; break;
+            case ScriptAction.PadStick:
+                int a = e.RightStick ? (int)PadAxis.RightX : (int)PadAxis.LeftX;
+                _axes[a] = e.Point.X;
+                _axes[a + 1] = e.Point.Y;
+                break;
         }
     }
 

@@ -23,6 +23,16 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11,
 }
 
+/// <summary>Gamepad buttons, named by their place on a common pad (A is the lower face button).</summary>
+public enum PadButton
+{
+    None = 0,
+    A, B, X, Y, Start, Back, DpadUp, DpadDown, DpadLeft, DpadRight, LeftShoulder, RightShoulder,
+}
+
+/// <summary>Gamepad stick axes; vertical axes are +1 pushed up, as the on-screen joystick's.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY }
+
 /// <summary>What a host feeds in each frame: the raw pointer and key state.</summary>
 public interface IInputSource
 {
@@ -42,7 +52,13 @@ public sealed class InputFrame
     public bool[] KeysTapped = new bool[KeyCount];
     public bool QuitRequested;
     public int ScreenWidth = 540, ScreenHeight = 960;
+    /// <summary>The first gamepad's buttons, by <see cref="PadButton"/>.</summary>
+    public bool[] PadHeld = new bool[PadButtonCount];
+    /// <summary>The first gamepad's sticks, by <see cref="PadAxis"/>: -1 to 1, +y pushed up.</summary>
+    public float[] PadAxes = new float[PadAxisCount];
     public const int KeyCount = (int)Key.F11 + 1;
+    public const int PadButtonCount = (int)PadButton.RightShoulder + 1;
+    public const int PadAxisCount = (int)PadAxis.RightY + 1;
 }
 
 /// <summary>
@@ -53,6 +69,8 @@ public sealed class InputFrame
 public sealed class InputState
 {
     readonly bool[] _held = new bool[InputFrame.KeyCount], _down = new bool[InputFrame.KeyCount], _up = new bool[InputFrame.KeyCount];
+    readonly bool[] _padHeld = new bool[InputFrame.PadButtonCount], _padDown = new bool[InputFrame.PadButtonCount];
+    readonly float[] _axes = new float[InputFrame.PadAxisCount];
     bool _pointer, _pointerDown, _pointerUp, _anyKey, _anyKeyDown;
     // A click whose press and release came between two frames is played out over two: pressed in the
     // first, released in the second, so that everything that looks for a press and then a release sees it.
@@ -85,6 +103,11 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => _down[(int)k];
     public bool GetKeyUp(Key k) => _up[(int)k];
 
+    public bool GetPadButton(PadButton b) => _padHeld[(int)b];
+    public bool GetPadButtonDown(PadButton b) => _padDown[(int)b];
+    /// <summary>A stick axis, -1 to 1 (vertical axes +1 pushed up).</summary>
+    public float GetPadAxis(PadAxis a) => _axes[(int)a];
+
     /// <summary>True when an interface element that catches touches lies under the screen point.</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => UiHitTest?.Invoke(screenPoint) ?? false;
 
@@ -104,6 +127,20 @@ public sealed class InputState
             f.KeysTapped[i] = false;
             if (now) _anyKey = true;
             if (_down[i]) _anyKeyDown = true;
+        }
+
+        for (int i = 1; i < InputFrame.PadButtonCount; i++)
+        {
+            bool now = f.PadHeld[i];
+            _padDown[i] = now && !_padHeld[i];
+            _padHeld[i] = now;
+            if (now) _anyKey = true;
+            if (_padDown[i]) _anyKeyDown = true;
+        }
+        for (int i = 0; i < InputFrame.PadAxisCount; i++)
+        {
+            float v = f.PadAxes[i];
+            _axes[i] = float.IsNaN(v) ? 0f : System.Math.Clamp(v, -1f, 1f);
         }
 
         bool wasPointer = _pointer;

@@ -145,9 +145,14 @@ public sealed class Joystick : UiElement
         }
         else if (useArrowKeys && _catchTouches)
         {
-            bool l = input.GetKey(Key.Left), rt = input.GetKey(Key.Right), u = input.GetKey(Key.Up), dn = input.GetKey(Key.Down);
+            // The arrow keys and the pad's d-pad push all the way; the left stick as far as it leans.
+            bool l = input.GetKey(Key.Left) || input.GetPadButton(PadButton.DpadLeft), rt = input.GetKey(Key.Right) || input.GetPadButton(PadButton.DpadRight);
+            bool u = input.GetKey(Key.Up) || input.GetPadButton(PadButton.DpadUp), dn = input.GetKey(Key.Down) || input.GetPadButton(PadButton.DpadDown);
             _keysHeld = l || rt || u || dn;
-            push = new Vector2((rt ? 1f : 0f) - (l ? 1f : 0f), (u ? 1f : 0f) - (dn ? 1f : 0f));
+            push = _keysHeld
+                ? new Vector2((rt ? 1f : 0f) - (l ? 1f : 0f), (u ? 1f : 0f) - (dn ? 1f : 0f))
+                : new Vector2(input.GetPadAxis(PadAxis.LeftX), input.GetPadAxis(PadAxis.LeftY));
+            if (push != Vector2.Zero) _keysHeld = true;
         }
 
         float mag = push.Length();

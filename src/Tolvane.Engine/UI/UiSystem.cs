@@ -41,6 +41,14 @@ public sealed class UiSystem
 
     internal void RaiseClicked(UiButton button) => ButtonClicked?.Invoke(button);
 
+    readonly List<UiFocusScope> _scopes = new();
+    /// <summary>The focus scopes whose objects are active (see <see cref="UiFocus"/>).</summary>
+    public IReadOnlyList<UiFocusScope> FocusScopes => _scopes;
+    internal void AddScope(UiFocusScope s) { if (!_scopes.Contains(s)) _scopes.Add(s); }
+    internal void RemoveScope(UiFocusScope s) => _scopes.Remove(s);
+    /// <summary>The scene's keyboard and gamepad focus, once it is enabled.</summary>
+    public UiFocus? Focus { get; internal set; }
+
     /// <summary>True when an element that catches touches lies under the point, as drawn.</summary>
     public bool HitTest(Vector2 screenPoint) => TopmostAt(screenPoint) != null;
 

@@ -6,13 +6,15 @@ namespace Tolvane;
 /// Plays the game's sound: one source for the looping music, chosen from the game state, and one for
 /// one-shot effects, both obeying the stored music and effect switches, at start and whenever they
 /// change. A state change while music is off still sets the track, so it plays once music is back on.
+/// The stored volumes scale the two sources' levels at once; a switch that is off stays silent whatever
+/// its volume says.
 /// </summary>
 public sealed class AudioManager : SceneSingleton<AudioManager>
 {
     public bool bIsMusicEnabled = true;
     public float fMusicVolume = 0.3f;
     public bool bIsSfxEnabled = true;
-    /// <summary>The effects' volume; nothing applies it (the effects source keeps its own volume).</summary>
+    /// <summary>The effects' level at a volume of 100 %.</summary>
     public float fSfxVolume = 1.0f;
 
     public AudioSource? asBackgroundMusic;
@@ -59,6 +61,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         asSfx = AddComponent<AudioSource>();
         asBackgroundMusic = AddComponent<AudioSource>();
         // No track is set yet, so nothing plays: the first state change with a track starts the music.
+        OnVolumeChanged();
         OnMusicActivationChanged();
         OnSfxActivationChanged();
     }
@@ -68,6 +71,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         GameMotor.Instance.OnStateChange += OnGameStateChange;
         GameSettingsManager.OnMusicActivationChanged += OnMusicActivationChanged;
         GameSettingsManager.OnSfxActivationChanged += OnSfxActivationChanged;
+        GameSettingsManager.OnVolumeChanged += OnVolumeChanged;
     }
 
     protected override void OnDisable()
@@ -76,6 +80,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
         if (motor != null) motor.OnStateChange -= OnGameStateChange;
         GameSettingsManager.OnMusicActivationChanged -= OnMusicActivationChanged;
         GameSettingsManager.OnSfxActivationChanged -= OnSfxActivationChanged;
+        GameSettingsManager.OnVolumeChanged -= OnVolumeChanged;
     }
 
     public void EnableMusic(bool bEnabled)
@@ -91,7 +96,7 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     {
         if (ac == null || asBackgroundMusic == null) return;
         asBackgroundMusic.clip = ac;
-        asBackgroundMusic.volume = fMusicVolume;
+        asBackgroundMusic.volume = MusicLevel;
         asBackgroundMusic.loop = true;
         if (bPlay) PlayBackgroudMusic(false);
     }
@@ -134,6 +139,14 @@ public sealed class AudioManager : SceneSingleton<AudioManager>
     public void OnMusicActivationChanged() => EnableMusic(GameSettingsManager.GetMusicIsEnabled() > 0);
 
     public void OnSfxActivationChanged() => EnableSoundFx(GameSettingsManager.GetSoundFxIsEnabled() > 0);
+
+    float MusicLevel => fMusicVolume * GameSettingsManager.GetMusicVolume() / GameSettingsManager.nVolumeMax;
+
+    public void OnVolumeChanged()
+    {
+        if (asBackgroundMusic != null) asBackgroundMusic.volume = MusicLevel;
+        if (asSfx != null) asSfx.volume = fSfxVolume * GameSettingsManager.GetSfxVolume() / GameSettingsManager.nVolumeMax;
+    }
 
     // ---- one-shot routines: each plays its clip, waits a frame and ends ----
 

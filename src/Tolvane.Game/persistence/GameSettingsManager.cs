@@ -7,6 +7,7 @@ public delegate void OnMusicActivationChangedDelegate();
 public delegate void OnSfxActivationChangedDelegate();
 public delegate void OnRemainderActivationChangedDelegate();
 public delegate void OnVibrationActivationChangedDelegate();
+public delegate void OnVolumeChangedDelegate();
 
 /// <summary>
 /// The player's settings. Nothing is held in memory: every getter reads the preference store and every
@@ -22,12 +23,24 @@ public sealed class GameSettingsManager : SceneSingleton<GameSettingsManager>
     public const string strRemainderEnabled = "RemainderEnabled";
     public const string strVibrationEnabled = "VibrationEnabled";
     public const string strPlayerNameDefault = "Player";
+    public const string strMusicVolume = "MusicVolume";
+    public const string strSfxVolume = "SfxVolume";
+    /// <summary>Volumes are percents of the game's own levels, in steps of <see cref="nVolumeStep"/>.</summary>
+    public const int nVolumeStep = 10, nVolumeMax = 100;
 
     OnUsageAgreementAcceptanceChangedDelegate? _onUsageAgreementAcceptanceChanged;
     OnMusicActivationChangedDelegate? _onMusicActivationChanged;
     OnSfxActivationChangedDelegate? _onSfxActivationChanged;
     OnRemainderActivationChangedDelegate? _onRemainderActivationChanged;
     OnVibrationActivationChangedDelegate? _onVibrationActivationChanged;
+    OnVolumeChangedDelegate? _onVolumeChanged;
+
+    /// <summary>Either volume changed.</summary>
+    public static event OnVolumeChangedDelegate? OnVolumeChanged
+    {
+        add => Instance._onVolumeChanged += value;
+        remove { var m = InstanceOrNull; if (m != null) m._onVolumeChanged -= value; }
+    }
 
     public static event OnUsageAgreementAcceptanceChangedDelegate? OnUsageAgreementAcceptanceChanged
     {
@@ -96,6 +109,29 @@ public sealed class GameSettingsManager : SceneSingleton<GameSettingsManager>
     {
         if (!Store(strVibrationEnabled, GetVibrationIsEnabled(), nEnabled)) return;
         InstanceOrNull?._onVibrationActivationChanged?.Invoke();
+    }
+
+    /// <summary>The music's volume in percent, 0 to 100 in steps of 10 (a hand-edited value is brought to the nearest step).</summary>
+    public static int GetMusicVolume() => Volume(Prefs.GetInt(strMusicVolume, nVolumeMax));
+
+    public static void SetMusicVolume(int nPercent)
+    {
+        if (!Store(strMusicVolume, GetMusicVolume(), Volume(nPercent))) return;
+        InstanceOrNull?._onVolumeChanged?.Invoke();
+    }
+
+    public static int GetSfxVolume() => Volume(Prefs.GetInt(strSfxVolume, nVolumeMax));
+
+    public static void SetSfxVolume(int nPercent)
+    {
+        if (!Store(strSfxVolume, GetSfxVolume(), Volume(nPercent))) return;
+        InstanceOrNull?._onVolumeChanged?.Invoke();
+    }
+
+    static int Volume(int nPercent)
+    {
+        int v = System.Math.Clamp(nPercent, 0, nVolumeMax);
+        return (v + nVolumeStep / 2) / nVolumeStep * nVolumeStep;
     }
 
     public static int GetUsageAgreementAccepted() => Prefs.GetInt(strUsageAgreementAccepted, 0);

@@ -59,7 +59,10 @@ public sealed partial class PlayerController
         else
         {
             // The keys have no finger: they turn the barrel at a steady rate, rightwards like a rightward drag.
-            float keys = (Input.GetKey(Key.Right) ? 1f : 0f) - (Input.GetKey(Key.Left) ? 1f : 0f);
+            // The pad's d-pad and either stick turn it the same way, as far as they lean.
+            float keys = (Input.GetKey(Key.Right) || Input.GetPadButton(PadButton.DpadRight) ? 1f : 0f)
+                       - (Input.GetKey(Key.Left) || Input.GetPadButton(PadButton.DpadLeft) ? 1f : 0f);
+            if (keys == 0f) keys = System.Math.Clamp(Input.GetPadAxis(PadAxis.LeftX) + Input.GetPadAxis(PadAxis.RightX), -1f, 1f);
             if (keys == 0f) return;
             cannonZ = keys * cannonKeyTurnSpeed * Time.DeltaTime;
         }

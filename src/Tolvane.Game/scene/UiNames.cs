@@ -16,4 +16,8 @@ public static class UiNames
     public const string SettingsClose = "SettingsClose";
     public const string SettingsInfo = "InfoButton";
     public const string InfoBack = "InfoBack";
+    public const string UpgradePanelClose = "UpgradePanelClose";
+    /// <summary>The volume rows; their buttons are these names with "Down" and "Up".</summary>
+    public const string MusicVolume = "MusicVolume";
+    public const string SfxVolume = "SfxVolume";
 }

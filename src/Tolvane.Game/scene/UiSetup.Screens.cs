@@ -68,14 +68,16 @@ public static partial class UiSetup
         c.view = view;
         var t = view.transform;
         ui.Cover("SettingsDim", t, UiPalette.Dim);
-        var card = ui.Card("SettingsCard", t, new Vector2(470f, 560f));
+        var card = ui.Card("SettingsCard", t, new Vector2(470f, 720f));
         var ct = card.transform;
         ui.Text("SettingsTitle", ct, UiStrings.Settings, 44f, UiParts.Top, new Vector2(360f, 60f), UiPalette.PanelHeader, new Vector2(0f, 22f));
         ui.RoundButton(UiNames.SettingsClose, ct, UiIcons.Close, UiParts.TopRight, new Vector2(-12f, 8f), UiPalette.Warn, c.OnButtonSettingsClick, 76f);
 
-        c.musicSwitch = Switch(ui, ct, UiStrings.Music, UiIcons.Music, 104f, c.OnButtonMusicClick);
-        c.sfxSwitch = Switch(ui, ct, UiStrings.Sound, UiIcons.Sound, 204f, c.OnButtonSFXClick);
-        c.hapticsSwitch = Switch(ui, ct, UiStrings.Vibration, UiIcons.Vibrate, 304f, c.OnButtonHapticsClick);
+        c.musicSwitch = Switch(ui, ct, UiStrings.Music, UiIcons.Music, 100f, c.OnButtonMusicClick);
+        c.musicVolume = Volume(ui, ct, UiNames.MusicVolume, 194f, c.OnButtonMusicVolumeDown, c.OnButtonMusicVolumeUp, c.SetMusicVolume);
+        c.sfxSwitch = Switch(ui, ct, UiStrings.Sound, UiIcons.Sound, 264f, c.OnButtonSFXClick);
+        c.sfxVolume = Volume(ui, ct, UiNames.SfxVolume, 358f, c.OnButtonSfxVolumeDown, c.OnButtonSfxVolumeUp, c.SetSfxVolume);
+        c.hapticsSwitch = Switch(ui, ct, UiStrings.Vibration, UiIcons.Vibrate, 428f, c.OnButtonHapticsClick);
         ui.LabelButton(UiNames.SettingsInfo, ct, UiStrings.Info, 34f, UiParts.Bottom, new Vector2(240f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -40f), UiIcons.Info);
 
         // How to play and the version, over the switches until it is closed again.
@@ -110,6 +112,27 @@ public static partial class UiSetup
         knob.shadowOffset = new Vector2(0f, 2f);
         var state = ui.Text(label + "State", rt, UiStrings.On, 20f, UiParts.Right, new Vector2(60f, 30f), UiPalette.TextMuted, new Vector2(-126f, 0f));
         return new SettingSwitch(row, track, knob, state, travel);
+    }
+
+    // Under its switch: a step down, the bar (pressed or dragged with the mouse) and a step up, then the percent.
+    static VolumeSlider Volume(UiParts ui, Transform card, string name, float y, Action down, Action up, Action<int> set)
+    {
+        var row = ui.Group(name, card, UiParts.Top, new Vector2(420f, 60f), new Vector2(0f, y));
+        var rt = row.transform;
+        var less = ui.RoundButton(name + "Down", rt, UiIcons.ArrowLeft, UiParts.Left, new Vector2(14f, 0f), UiPalette.Blue, down, 56f);
+        var bar = ui.Add<UiSlider>(name + "Bar", rt, UiParts.Left, new Vector2(196f, 24f), new Vector2(84f, 0f));
+        bar.maxValue = GameSettingsManager.nVolumeMax;
+        bar.fillColor = UiPalette.Go;
+        bar.backgroundColor = UiPalette.SwitchOff;
+        bar.cornerRadius = 12f;
+        bar.fillPadding = 3f;
+        bar.raycastTarget = true;
+        var drag = bar.AddComponent<VolumeDrag>();
+        drag.bar = bar;
+        drag.set = set;
+        var more = ui.RoundButton(name + "Up", rt, UiIcons.ArrowRight, UiParts.Left, new Vector2(294f, 0f), UiPalette.Blue, up, 56f);
+        var value = ui.Text(name + "Value", rt, "100 %", 24f, UiParts.Right, new Vector2(70f, 40f), UiPalette.TextDark, new Vector2(-2f, 0f));
+        return new VolumeSlider(bar, value, less, more);
     }
 
     // ---- pause ----

@@ -48,6 +48,7 @@ public static partial class UiSetup
         finish.view.onVisibilityChanged.AddListener(finish.OnVisibilityChanged);
         settings.view.onVisibilityChanged.AddListener(settings.OnVisibilityChanged);
         pause.view.onVisibilityChanged.AddListener(pause.OnVisibilityChanged);
+        InstallFocus(ui, scene, play, main, finish, settings, pause);
         return manager;
     }
 

@@ -57,9 +57,9 @@ public static class UiStrings
 
     /// <summary>The controls, as the information panel lists them.</summary>
     public const string Controls =
-        "Walk: hold the mouse button in the lower half of the window and drag left or right, or use the arrow keys.\n" +
         "Stand on a pad until it fills: the right one takes you into the digger, the middle one opens the upgrades, the left one mans the cannon.\n" +
-        "Dig: drag the stick (or use the arrow keys) to drive; ram blocks to break them, pick up gems and drive back to the base.\n" +
-        "Battle: drag sideways to aim the cannon; it fires by itself.\n" +
-        "Escape pauses. Enter starts the next level.";
+        "Mouse: hold the button in the lower half and drag to walk and drive; drag sideways to aim the cannon; click buttons and tiles, click outside the upgrades to close them.\n" +
+        "Keyboard: arrow keys walk, drive and aim; arrows or Tab move the ring between buttons, Enter or Space presses; Escape pauses and resumes.\n" +
+        "Gamepad: left stick or d-pad walks, drives and aims, the right stick aims too; d-pad moves the ring, A presses, B goes back, Start pauses.\n" +
+        "The cannon fires by itself.";
 }

@@ -114,7 +114,6 @@ public sealed class ViewFinishController : Component
         bool comingIn = view.visibility is UiViewVisibility.Showing or UiViewVisibility.Visible;
         if (comingIn && !wasComingIn) Celebrate();
         wasComingIn = comingIn;
-        if (view.isVisible && Input.GetKeyDown(Key.Enter)) OnButtonPlayClick();
     }
 
     static string Number(int n) => UiNumbers.Text(n);

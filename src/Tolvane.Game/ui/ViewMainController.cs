@@ -38,11 +38,4 @@ public sealed class ViewMainController : Component
 
     public void OnButtonQuitClick() => GameQuit.Request(scene);
 
-    protected override void Update()
-    {
-        if (view.visibility != UiViewVisibility.Visible || !Input.GetKeyDown(Key.Enter)) return;
-        var settings = UIManager.Instance.viewSettings;
-        if (settings != null && settings.isVisible) return;
-        OnButtonPlayClick();
-    }
 }

@@ -74,13 +74,25 @@ public sealed class ViewPauseController : Component
 
     public void OnButtonQuitClick() => GameQuit.Request(scene);
 
+    // Escape and Start pause and resume, and close the settings over the pause screen; the pad's B
+    // backs out: of the info panel, the settings, the upgrade panel, the pause screen.
     protected override void Update()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        bool escape = Input.GetKeyDown(Key.Escape), back = Input.GetPadButtonDown(PadButton.B), start = Input.GetPadButtonDown(PadButton.Start);
+        if (!escape && !back && !start) return;
         var ui = UIManager.Instance;
         var motor = GameMotor.Instance;
-        if (ui.viewSettings != null && ui.viewSettings.isVisible) settings?.OnButtonSettingsClick();
+        if (ui.viewSettings != null && ui.viewSettings.isVisible)
+        {
+            var info = settings?.infoPanel;
+            if (back && info != null && info.activeSelf) settings!.OnButtonInfoClick();
+            else settings?.OnButtonSettingsClick();
+        }
         else if (motor.gameState == GameState.PAUSED) OnButtonResumeClick();
+        else if (back)
+        {
+            if (hud != null && hud.upgradePanel.activeSelf) hud.CloseTheUpgradePanel();
+        }
         else if (motor.IsPlaying() && ui.viewPlay != null && ui.viewPlay.isVisible) hud?.OnButtonPauseClick();
     }
 }

@@ -4,8 +4,8 @@ namespace Tolvane;
 
 /// <summary>
 /// The settings screen, opened from the main menu and the pause screen: the music, sound-effect and
-/// vibration switches show and set the stored settings, the info button shows the controls and the
-/// version, and its own settings button closes it again.
+/// vibration switches and the music and effect volumes show and set the stored settings, the info
+/// button shows the controls and the version, and its own settings button closes it again.
 /// </summary>
 public sealed class ViewSettingsController : Component
 {
@@ -15,6 +15,8 @@ public sealed class ViewSettingsController : Component
     public SettingSwitch? musicSwitch;
     public SettingSwitch? sfxSwitch;
     public SettingSwitch? hapticsSwitch;
+    public VolumeSlider? musicVolume;
+    public VolumeSlider? sfxVolume;
     /// <summary>The controls and the version, over the switches.</summary>
     public SceneObject? infoPanel;
 
@@ -52,6 +54,28 @@ public sealed class ViewSettingsController : Component
         RefreshSwitches();
     }
 
+    public void OnButtonMusicVolumeDown() => StepMusicVolume(-1);
+    public void OnButtonMusicVolumeUp() => StepMusicVolume(1);
+    public void OnButtonSfxVolumeDown() => StepSfxVolume(-1);
+    public void OnButtonSfxVolumeUp() => StepSfxVolume(1);
+
+    /// <summary>Moves the music's volume a step down (-1) or up (1).</summary>
+    public void StepMusicVolume(int direction) => SetMusicVolume(GameSettingsManager.GetMusicVolume() + direction * GameSettingsManager.nVolumeStep);
+
+    public void StepSfxVolume(int direction) => SetSfxVolume(GameSettingsManager.GetSfxVolume() + direction * GameSettingsManager.nVolumeStep);
+
+    public void SetMusicVolume(int percent)
+    {
+        GameSettingsManager.SetMusicVolume(percent);
+        RefreshSwitches();
+    }
+
+    public void SetSfxVolume(int percent)
+    {
+        GameSettingsManager.SetSfxVolume(percent);
+        RefreshSwitches();
+    }
+
     /// <summary>Shows the information panel, or hides it when it is showing.</summary>
     public void OnButtonInfoClick() => infoPanel?.SetActive(!infoPanel.activeSelf);
 
@@ -61,6 +85,8 @@ public sealed class ViewSettingsController : Component
         musicSwitch?.Show(GameSettingsManager.GetMusicIsEnabled() > 0);
         sfxSwitch?.Show(GameSettingsManager.GetSoundFxIsEnabled() > 0);
         hapticsSwitch?.Show(GameSettingsManager.GetVibrationIsEnabled() > 0);
+        musicVolume?.Show(GameSettingsManager.GetMusicVolume());
+        sfxVolume?.Show(GameSettingsManager.GetSfxVolume());
     }
 
     protected override void Start() => RefreshSwitches();

@@ -318,9 +318,12 @@ public class ScreenFlowTests
         var texts = info.transform.Children.Select(c => c.gameObject.GetComponent<UiText>()?.text).ToList();
         Assert.Contains(UiStrings.Controls, texts);
         Assert.Contains(texts, t => t != null && t.StartsWith(UiStrings.Version, StringComparison.Ordinal));
-        // Enter does not start the game behind the settings.
+        // Enter does not start the game behind the settings: it presses the info panel's focused Back.
         g.PressKey(Key.Enter);
         Assert.Equal(GameState.READY_TO_RUN, g.Motor.gameState);
+        Assert.False(info.activeSelf);
+        g.Click(g.Button(UiNames.SettingsInfo));
+        Assert.True(info.activeSelf);
 
         g.Click(g.Button(UiNames.InfoBack));
         Assert.False(info.activeSelf);

@@ -1,0 +1,45 @@
+#!/usr/bin/env bash
+# Records a real windowed session (real, variable frame times; the mouse and keys of docs/screens.script;
+# the window resized in the middle) in a virtual display, replays its recording headless and in a window
+# and checks that the log comes out the same, device lines apart; then that a windowed session records into the data
+# folder without being asked to, and that the folder keeps the last three sessions.
+#
+#   bash tests/scripts/replay-check.sh      (Debian packages: xvfb, xauth, xdotool)
+set -uo pipefail
+cd "$(dirname "$0")/../.."
+
+for tool in xvfb-run xdotool; do
+  command -v "$tool" >/dev/null || { echo "replay-check: $tool is missing" >&2; exit 1; }
+done
+dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "replay-check: the build failed" >&2; exit 1; }
+game=$PWD/src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
+out=out/replay-check
+rm -rf "$out" && mkdir -p "$out"
+failures=0
+fail() { echo "replay-check: $*" >&2; failures=$((failures + 1)); }
+
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+  "$0" --skip-intro --seed 7 --debug-keys --no-sound --input-script docs/screens.script --frames 3800 \
+       --data-dir "$1/data" --log "$1/window.log" --record "$1/window.tvrec" >/dev/null &
+  pid=$!
+  id=$(xdotool search --sync --name "^Tolvane$" | head -1)
+  sleep 20; xdotool windowsize "$id" 600 900
+  wait $pid' "$game" "$out" || fail "the windowed session ended with status $?"
+"$game" --headless --replay "$out/window.tvrec" --log "$out/replay.log" --check-log "$out/window.log" \
+  || fail "the headless replay's log is not the windowed session's"
+echo "replay-check: $(stat -c %s "$out/window.tvrec") bytes for 3800 frames; $(grep -c . "$out/window.log") log lines"
+# And in a window again, at the recorded window sizes.
+xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --no-sound --replay "$out/window.tvrec" --check-log "$out/window.log" >/dev/null \
+  || fail "the windowed replay's log is not the windowed session's"
+
+# Without --record a windowed session records into the data folder, which keeps three.
+for n in 1 2 3 4; do
+  xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --skip-intro --no-sound --frames 30 --data-dir "$out/data" >/dev/null \
+    || fail "short session $n ended with status $?"
+done
+kept=$(ls "$out/data/recordings" | grep -c '^session-.*\.tvrec$')
+[ "$kept" = 3 ] || fail "the data folder keeps $kept sessions, not 3"
+last=$(ls "$out/data/recordings"/session-*.tvrec | tail -1)
+"$game" --headless --replay "$last" >/dev/null || fail "the last session in the data folder does not replay"
+
+[ "$failures" = 0 ] && echo "replay-check: all good" || exit 1
