@@ -3,9 +3,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class ParticleTests
+public class ParticleTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
 
     public ParticleTests() { _scene = _host.LoadScene(rt => rt.Scene!); }
@@ -116,7 +119,8 @@ public class ParticleTests
         a.gameObject.SetActive(false);
         Assert.Equal(new[] { b }, registry.Effects);
 
-        var other = new HeadlessHost().LoadScene(rt => rt.Scene!);
+        using var otherHost = new HeadlessHost();
+        var other = otherHost.LoadScene(rt => rt.Scene!);
         Assert.Null(ParticleRegistry.Find(other));
     }
 }

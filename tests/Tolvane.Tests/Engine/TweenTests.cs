@@ -3,9 +3,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class TweenTests
+public class TweenTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.1f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     readonly Transform _parent;
     readonly Transform _t;

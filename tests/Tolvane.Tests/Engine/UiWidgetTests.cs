@@ -2,9 +2,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class UiWidgetTests
+public class UiWidgetTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.1f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
 
     public UiWidgetTests() { _scene = _host.LoadScene(rt => rt.Scene!); }

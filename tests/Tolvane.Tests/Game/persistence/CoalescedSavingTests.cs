@@ -92,7 +92,7 @@ public class CoalescedSavingTests
         {
             var log = new Log();
             var prefs = new PreferenceStore(file, log) { BackgroundWrites = true };
-            var host = new HeadlessHost(new Runtime(log, prefs));
+            using var host = new HeadlessHost(new Runtime(log, prefs));
             host.LoadScene(rt => rt.Scene!);
             // Something in the file's place once the store has started: every write fails.
             Directory.CreateDirectory(file);

@@ -159,7 +159,7 @@ public class ContentTests : IDisposable
 
         var log = new Tolvane.Engine.Log();
         var rt = new Tolvane.Engine.Runtime(log, new Tolvane.Engine.PreferenceStore(prefsPath, log)) { DataFolder = data };
-        var host = new Tolvane.Engine.HeadlessHost(rt);
+        using var host = new Tolvane.Engine.HeadlessHost(rt);
         var e = Assert.Throws<ContentException>(() => host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = _folder })));
         Assert.Equal(("themes.json", "themes[0].acolObstacleColors"), (e.File, e.Field));
         Assert.Empty(host.Scene!.Objects);
