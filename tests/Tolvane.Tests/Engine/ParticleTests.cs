@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.02f);

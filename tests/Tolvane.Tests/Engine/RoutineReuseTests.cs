@@ -1,8 +1,10 @@
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
 /// <summary>Routines that start again and again (the player's trips) reuse what they run on, safely.</summary>
+[Collection(AllocationCollection.Name)]
 public class RoutineReuseTests
 {
     sealed class User : Component

@@ -1,7 +1,9 @@
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
+[Collection(AllocationCollection.Name)]
 public class UiWidgetTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Game.Player;
 
@@ -7,6 +8,7 @@ namespace Tolvane.Tests.Game.Player;
 /// A whole digging trip in the real game, played the way a player plays it: with the mouse held in the
 /// stick's area and dragged (or with the arrow keys), nothing set on the game's objects.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class GameRunTests
 {
     const int Capacity = 3;
