@@ -101,7 +101,12 @@ public sealed class TestGame : IDisposable
 
     // This game's own manager, whichever host ran last on the thread: two games side by side never answer for each other.
     T Own<T>() where T : SceneSingleton<T>
-        => Scene.GetSingleton<T>() ?? throw new InvalidOperationException($"this game's scene has no {typeof(T).Name}");
+    {
+        var current = Runtime.Current;
+        Runtime.Current = Runtime;
+        try { return SceneSingleton<T>.Instance; }
+        finally { Runtime.Current = current; }
+    }
 
     /// <summary>The recorded analytics events.</summary>
     public RecordingAnalyticsService Analytics => _analytics ?? throw new InvalidOperationException("this game writes its analytics to the data folder");

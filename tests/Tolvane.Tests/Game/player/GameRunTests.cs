@@ -73,7 +73,7 @@ public class GameRunTests
         // The program's facilities, not the fixture's recorders: those write a line for every pulse and sound.
         using var g = new TestGame(seed: 7, watchEvents: false, services: r =>
         {
-            r.Services.Set<IHaptics>(DesktopHaptics.Instance);
+            r.Services.Set<IHaptics>(new DesktopHaptics());
             r.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
         });
         int digs = 0, homes = 0;
