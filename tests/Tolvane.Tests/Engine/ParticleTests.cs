@@ -107,7 +107,9 @@ public class ParticleTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.InRange(fx.ParticleCount, 60, 128);
+        // The last burst is 30 frames (0.6 s) old, past its 0.4 s lifetime; what is left is the stream:
+        // 200 a second for the 0.4 s a particle lives, 4 a frame for 20 frames = 80.
+        Assert.Equal(80, fx.ParticleCount);
     }
 
     [Fact]

@@ -45,9 +45,12 @@ public class CoalescedSavingTests
             g.Step();
             prefs.WaitForBackgroundWrite();
         }
-        Assert.InRange(prefs.WriteCount - before, 3, 4);
-        // What is on disk is at most a second (and the frame of a write in flight) behind the game.
-        Assert.InRange(CoinsOnDisk(g), 240 - 62, 240);
+        // A write starts once a second of the host's clock has passed since the last one began: 60 frames
+        // of 1/60 s add up to just under a second in floats, so every 61st frame (TestGame.FramesToPass(1, Dt)),
+        // three in the 240; the third starts in frame 3 × 61 = 183 and writes that frame's coins.
+        Assert.Equal(61, TestGame.FramesToPass(1f, TestGame.Dt));
+        Assert.Equal(3, prefs.WriteCount - before);
+        Assert.Equal(183, CoinsOnDisk(g));
 
         // Changed after the last frame: nothing writes it but the quit.
         InventoryManager.SetCoinsCount(777);
