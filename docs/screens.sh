@@ -17,7 +17,7 @@ dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null
 game=src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
 
 # name:frame, frames of 1/60 s from the start of the script
-shots="first-play:100 full-digger:1390 upgrade:1980 battle:2850 won:2940 lost:3180 paused:3420 settings:3510 main:3720"
+shots="first-play:100 full-digger:1390 upgrade:1980 aim:2520 battle:2850 won:2940 lost:3180 paused:3420 settings:3510 main:3720"
 for shot in $shots; do
   name=${shot%%:*}
   frames=${shot##*:}

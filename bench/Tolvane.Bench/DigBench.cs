@@ -10,7 +10,7 @@ namespace Tolvane.Bench;
 /// Dig trips in the real game scene, headless, on a save file of its own: walk into the digging zone,
 /// ride down, dig until the digger is full, drive home and bank, again and again, for well over a
 /// minute of game time, so the preference writes of banking and the timed save fall among the measured
-/// frames. Each field size runs in its own process, after its own warm-up.
+/// frames; each bank also refreshes the record. Each field size runs in its own process, after its own warm-up.
 /// </summary>
 public static class DigBench
 {
@@ -65,26 +65,28 @@ public static class DigBench
 
         Console.WriteLine($"dig: real game scene, headless, 60 steps/s, its own save file; each size in its own process:");
         Console.WriteLine($"     {warmup} warm-up frames of digging, then {frames} measured frames ({frames / 60.0:0} s of game time)");
-        Console.WriteLine("size   blocks | hits banked  save@s | frame p50    p99     max  >4ms | writes  worst write  timed save  save bytes | B/frame  other frames");
+        Console.WriteLine("size   blocks | hits banked  save@s | frame p50    p99     max  >4ms | writes  worst write  timed save  save bytes | refreshes  worst refresh | B/frame  other frames");
         foreach (var (label, _, _) in sizes)
         {
             var output = BenchTools.RunChild(new[] { Name, "--child", "--size", label, "--frames", $"{frames}", "--warmup", $"{warmup}", "--seed", $"{seed}", "--content", content });
             var r = Result.Parse(output);
             var ms = BenchTools.Sorted(r.Ms);
-            double worstWrite = 0, timedSave = double.NaN;
+            double worstWrite = 0, timedSave = double.NaN, worstRefresh = double.NaN;
             long saveBytes = 0, otherBytes = 0;
-            int writes = 0, others = 0;
+            int writes = 0, others = 0, refreshes = 0;
             for (int f = 0; f < r.Ms.Length; f++)
             {
                 if (r.Writes[f] > 0) { writes += r.Writes[f]; worstWrite = Math.Max(worstWrite, r.Ms[f]); }
+                if (r.Refreshes[f] > 0 && !r.TimedSave[f]) { refreshes += r.Refreshes[f]; worstRefresh = double.IsNaN(worstRefresh) ? r.Ms[f] : Math.Max(worstRefresh, r.Ms[f]); }
                 if (r.TimedSave[f]) { timedSave = r.Ms[f]; saveBytes = r.Bytes[f]; }
                 else { otherBytes += r.Bytes[f]; others++; }
             }
             int slow = r.Ms.Count(m => m > SlowFrameMs);
-            Console.WriteLine($"{label,-6} {r.Blocks,6} | {r.Hits,4} {r.Banked,6} {r.SaveAt,7} | {ms[ms.Length / 2],8:F4} {BenchTools.Percentile(ms, 0.99),7:F4} {ms[^1],7:F3} {slow,4} | {writes,6} {worstWrite,9:F3} ms {timedSave,8:F3} ms {saveBytes,9} B | {r.Bytes.Average(),7:F1} {(double)otherBytes / Math.Max(1, others),9:F1}");
+            Console.WriteLine($"{label,-6} {r.Blocks,6} | {r.Hits,4} {r.Banked,6} {r.SaveAt,7} | {ms[ms.Length / 2],8:F4} {BenchTools.Percentile(ms, 0.99),7:F4} {ms[^1],7:F3} {slow,4} | {writes,6} {worstWrite,9:F3} ms {timedSave,8:F3} ms {saveBytes,9} B | {refreshes,9} {worstRefresh,10:F3} ms | {r.Bytes.Average(),7:F1} {(double)otherBytes / Math.Max(1, others),9:F1}");
         }
         Console.WriteLine("hits: blocks rammed while measuring; banked: loads driven home and banked; save@s: game time of the timed save;");
         Console.WriteLine("writes: preference file writes while measuring, worst write: the slowest frame that wrote;");
+        Console.WriteLine("refreshes: frames that refreshed the record after a change of progress (not the timed save), worst refresh: the slowest of them;");
         Console.WriteLine("B/frame: main thread's managed bytes per frame, over all frames and over the frames without the timed save.");
         return 0;
     }
@@ -113,28 +115,31 @@ public static class DigBench
         var ms = new double[frames];
         var bytes = new long[frames];
         var writes = new int[frames];
+        var refreshes = new int[frames];
         var timed = new bool[frames];
-        float saveAt = float.NaN;
+        double saveAt = double.NaN;
         for (int f = 0; f < frames; f++)
         {
             trips.Steer();
             int w0 = rt.Prefs.WriteCount;
             float counter = saver.saveTimeCounter;
+            int s0 = saver.dataHandler.SaveCount;
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
             ms[f] = BenchTools.MsSince(t0);
             bytes[f] = GC.GetAllocatedBytesForCurrentThread() - a0;
             writes[f] = rt.Prefs.WriteCount - w0;
+            refreshes[f] = saver.dataHandler.SaveCount - s0;
             if (saver.saveTimeCounter < counter) { timed[f] = true; saveAt = rt.Clock.TimeSinceStart; }
         }
         host.Quit();
         BenchTools.DeleteFolder(folder);
 
         var sb = new StringBuilder();
-        sb.Append(CultureInfo.InvariantCulture, $"meta {blocks} {hits} {trips.Banked - banked0} {(float.IsNaN(saveAt) ? "-" : saveAt.ToString("0.0", CultureInfo.InvariantCulture))}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"meta {blocks} {hits} {trips.Banked - banked0} {(double.IsNaN(saveAt) ? "-" : saveAt.ToString("0.0", CultureInfo.InvariantCulture))}\n");
         for (int f = 0; f < frames; f++)
-            sb.Append(CultureInfo.InvariantCulture, $"{ms[f]:R} {bytes[f]} {writes[f]} {(timed[f] ? 1 : 0)}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"{ms[f]:R} {bytes[f]} {writes[f]} {(timed[f] ? 1 : 0)} {refreshes[f]}\n");
         Console.Write(sb.ToString());
     }
 
@@ -146,6 +151,7 @@ public static class DigBench
         public long[] Bytes = Array.Empty<long>();
         public int[] Writes = Array.Empty<int>();
         public bool[] TimedSave = Array.Empty<bool>();
+        public int[] Refreshes = Array.Empty<int>();
 
         public static Result Parse(string output)
         {
@@ -162,6 +168,7 @@ public static class DigBench
                 Bytes = rows.Select(r => long.Parse(r[1], CultureInfo.InvariantCulture)).ToArray(),
                 Writes = rows.Select(r => int.Parse(r[2], CultureInfo.InvariantCulture)).ToArray(),
                 TimedSave = rows.Select(r => r[3] == "1").ToArray(),
+                Refreshes = rows.Select(r => int.Parse(r[4], CultureInfo.InvariantCulture)).ToArray(),
             };
         }
     }

@@ -15,12 +15,13 @@ namespace Tolvane.Bench;
 /// device's opening and the clips' rendering in this process. With --fields, fresh processes of this
 /// bench do what the program does on the way to the game's first frame (content, window, scene) at the
 /// default field and fields 10× and 100× its size, and say what each step took and the memory then.
-/// Needs a display (xvfb-run) and, for sound, a sound server.
+/// With --native PROGRAM every variant also runs the native build, paired with the JIT build in each round,
+/// and the paired differences are given. Needs a display (xvfb-run) and, for sound, a sound server.
 /// </summary>
 public static class StartupBench
 {
     public const string Name = "startup";
-    public const string About = "program start to the game scene's first frame and peak memory: with sound, --no-sound, with the entry scene; --fields: the steps at 1x/10x/100x fields";
+    public const string About = "program start to the game scene's first frame and peak memory: with sound, --no-sound, with the entry scene; --native PROGRAM: the same for the native build, paired; --fields: the steps at 1x/10x/100x fields";
 
     static readonly Regex Shown = new(@"first frame was drawn ([0-9.]+) s after", RegexOptions.Compiled);
 
@@ -28,16 +29,17 @@ public static class StartupBench
     {
         int runs = 7;
         bool fields = false, child = false;
-        string? size = null;
+        string? size = null, native = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0: runs = r; i++; break;
                 case "--fields": fields = true; break;
+                case "--native" when i + 1 < args.Length: native = Path.GetFullPath(args[++i]); break;
                 case "--child" when i + 1 < args.Length: child = true; size = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"startup: unknown option '{args[i]}' (--runs N, --fields)");
+                    Console.Error.WriteLine($"startup: unknown option '{args[i]}' (--runs N, --native PROGRAM, --fields)");
                     return 2;
             }
         }
@@ -55,28 +57,43 @@ public static class StartupBench
             return 2;
         }
 
+        if (native != null && !File.Exists(native))
+        {
+            Console.Error.WriteLine($"startup: no native program at {native} (dotnet publish src/Tolvane.Desktop -c Release -r linux-x64 -o DIR)");
+            return 2;
+        }
+
         InProcess();
 
-        var variants = new (string name, string[] args)[]
+        var cases = new (string name, string[] args)[]
         {
             ("skip-intro, sound", new[] { "--skip-intro", "--frames", "3" }),
             ("skip-intro, --no-sound", new[] { "--skip-intro", "--frames", "3", "--no-sound" }),
             ("entry scene, sound", new[] { "--frames", "330" }),
         };
+        // With the native build, each case runs in both builds, one after the other in every round.
+        var variants = native == null
+            ? cases.Select(c => (name: c.name, program, c.args)).ToArray()
+            : cases.SelectMany(c => new[] { (name: "JIT, " + c.name, program, c.args), (name: "native, " + c.name, program: native, c.args) }).ToArray();
         var times = variants.Select(_ => new List<double>()).ToArray();
         var peaks = variants.Select(_ => new List<double>()).ToArray();
         var root = Path.Combine(Path.GetTempPath(), "tolvane-startup-" + Guid.NewGuid().ToString("N"));
         try
         {
             // One unmeasured run: the first start pays for the disk cache.
-            Start(program, variants[0].args, Path.Combine(root, "warm"), out _);
+            foreach (var p in variants.Select(v => v.program).Distinct()) Start(p, variants[0].args, Path.Combine(root, "warm"), out _);
             for (int r = 0; r < runs; r++)
                 for (int v = 0; v < variants.Length; v++)
                 {
-                    var s = Start(program, variants[v].args, Path.Combine(root, $"{v}-{r}"), out double peak);
+                    var s = Start(variants[v].program, variants[v].args, Path.Combine(root, $"{v}-{r}"), out double peak);
                     if (peak > 0) peaks[v].Add(peak);
                     if (s is double seconds) times[v].Add(seconds * 1000.0);
-                    else Console.Error.WriteLine($"startup: run {r} of '{variants[v].name}' wrote no first-frame line");
+                    else
+                    {
+                        // Kept as a gap, so that the rounds of the two builds stay paired.
+                        times[v].Add(double.NaN);
+                        Console.Error.WriteLine($"startup: run {r} of '{variants[v].name}' wrote no first-frame line");
+                    }
                 }
         }
         finally
@@ -87,16 +104,29 @@ public static class StartupBench
         Console.WriteLine($"program start to the game scene's first frame, {runs} runs each (ms), and the process's resident peak:");
         for (int v = 0; v < variants.Length; v++)
         {
-            var sorted = times[v].OrderBy(x => x).ToArray();
+            var sorted = times[v].Where(double.IsFinite).OrderBy(x => x).ToArray();
             if (sorted.Length == 0) continue;
             var peak = peaks[v].Count > 0 ? $"{BenchTools.Median(BenchTools.Sorted(peaks[v])),6:F1} MB" : "   n/a";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {variants[v].name,-24} median {BenchTools.Median(sorted),7:F0}   min {sorted[0],7:F0}   max {sorted[^1],7:F0}   peak {peak}"));
+                $"  {variants[v].name,-32} median {BenchTools.Median(sorted),7:F0}   min {sorted[0],7:F0}   max {sorted[^1],7:F0}   peak {peak}"));
         }
-        if (times[0].Count > 0 && times[1].Count > 0)
+        if (native != null)
         {
-            double grow = BenchTools.Median(times[0].OrderBy(x => x).ToArray()) - BenchTools.Median(times[1].OrderBy(x => x).ToArray());
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sound adds {grow:F0} ms to the start (median with sound minus median without)"));
+            // Runs v and v + 1 of a round were made one after the other, so their difference is what the build changes.
+            for (int v = 0; v + 1 < variants.Length; v += 2)
+            {
+                var diffs = times[v].Zip(times[v + 1], (jit, aot) => aot - jit).Where(double.IsFinite).OrderBy(x => x).ToArray();
+                if (diffs.Length == 0) continue;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {cases[v / 2].name}: native minus JIT, paired, median {BenchTools.Median(diffs):F0} ms (min {diffs[0]:F0}, max {diffs[^1]:F0}); native faster in {diffs.Count(d => d < 0)} of {diffs.Length} rounds"));
+            }
+        }
+        else
+        {
+            var with = times[0].Where(double.IsFinite).OrderBy(x => x).ToArray();
+            var without = times[1].Where(double.IsFinite).OrderBy(x => x).ToArray();
+            if (with.Length > 0 && without.Length > 0)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  sound adds {BenchTools.Median(with) - BenchTools.Median(without):F0} ms to the start (median with sound minus median without)"));
         }
         return 0;
     }

@@ -20,7 +20,7 @@ public static class CommandLine
           --data-dir DIR       where saves live (default: $XDG_DATA_HOME/tolvane or ~/.local/share/tolvane;
                                the environment variable TOLVANE_DATA_DIR also chooses it)
           --seed N             seed of the game's random numbers (repeatable runs)
-          --frames N           quit after N frames
+          --frames N           quit after N frames (1 to 2147483647)
           --screenshot PATH    write the last frame as a PNG before quitting (not in --headless)
           --headless           the same game without a window or sound, as fast as it can run
           --time-step S        a fixed frame time in seconds (default with --headless: 1/60)
@@ -33,14 +33,18 @@ public static class CommandLine
           --skip-intro         start in the game scene, without the entry scene and its logo
           --no-sound           no music and no sound effects (the window's game is silent)
           --msaa               4x multisampling
+          --version            the version of the game
           --help               this list
 
         Exit status:
           0  the game ended: the window closed, --frames reached, a script's quit, Ctrl+C, SIGTERM or SIGHUP
-          1  the game could not run (no display or window, a screenshot not written, an error stopped it)
+          1  the game could not run (no display, a display that cannot be opened, no window, a screenshot
+             not written, an error stopped it)
           2  a bad command line or input script (nothing was started)
           3  the content is not valid (nothing was saved or changed)
           4  the window or its display was lost under the game (progress was saved first)
+          5  the game ended, but its progress could not be saved (a read-only or full disk, a folder in
+             the place of prefs.json): the terminal says why
         """;
 
     public static CommandLineResult Parse(IReadOnlyList<string> args)
@@ -63,6 +67,7 @@ public static class CommandLine
                 case "--help" or "-h":
                     o = o with { Help = true };
                     break;
+                case "--version": o = o with { Version = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
                 case "--debug-keys": o = o with { DebugKeys = true }; break;
                 case "--msaa": o = o with { Msaa = true }; break;
@@ -89,7 +94,7 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, name, inline, "a whole number", out var v, out var err)) return Fail(err);
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                        return Fail($"--seed needs a whole number, not '{v}'");
+                        return Fail($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{v}'");
                     o = o with { Seed = seed };
                     break;
                 }
@@ -97,7 +102,7 @@ public static class CommandLine
                 {
                     if (!TakeValue(args, ref i, name, inline, "a number of frames", out var v, out var err)) return Fail(err);
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                        return Fail($"--frames needs a whole number of frames, 1 or more, not '{v}'");
+                        return Fail($"--frames needs a whole number of frames from 1 to {int.MaxValue}, not '{v}'");
                     o = o with { Frames = n };
                     break;
                 }

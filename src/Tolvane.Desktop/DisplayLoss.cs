@@ -16,7 +16,7 @@ internal static unsafe class DisplayLoss
     /// <summary>The program's exit status when the window or its display went away under the game.</summary>
     public const int ExitStatus = 4;
 
-    const string LibX11 = "libX11.so.6";
+    internal const string LibX11 = "libX11.so.6";
 
     [DllImport(LibX11)]
     static extern IntPtr XSetErrorHandler(delegate* unmanaged<IntPtr, XErrorEvent*, int> handler);
@@ -38,7 +38,9 @@ internal static unsafe class DisplayLoss
 
     static volatile bool _lost;
     static bool _installed, _connectionLost;
-    static Action<string>? _onLost, _onConnectionLost;
+    static int _status = ExitStatus;
+    static Action<string>? _onLost;
+    static Func<string, int>? _onConnectionLost;
 
     /// <summary>True once an X error said the window can no longer be drawn to.</summary>
     public static bool WindowLost => _lost;
@@ -46,9 +48,10 @@ internal static unsafe class DisplayLoss
     /// <summary>
     /// Installs the handlers, where the window layer talks X11 (call once the window is open).
     /// <paramref name="onLost"/> hears the first protocol error, as a sentence for the log;
-    /// <paramref name="onConnectionLost"/> must write what the player has, for the process ends right after it.
+    /// <paramref name="onConnectionLost"/> must write what the player has, for the process ends right after it,
+    /// with the status it returns.
     /// </summary>
-    public static bool Watch(Action<string> onLost, Action<string> onConnectionLost)
+    public static bool Watch(Action<string> onLost, Func<string, int> onConnectionLost)
     {
         _onLost = onLost;
         _onConnectionLost = onConnectionLost;
@@ -83,10 +86,10 @@ internal static unsafe class DisplayLoss
         if (!_connectionLost)
         {
             _connectionLost = true;
-            try { _onConnectionLost?.Invoke("the connection to the display was lost (the display server went away or dropped the game)"); }
+            try { _status = _onConnectionLost?.Invoke("the connection to the display was lost (the display server went away or dropped the game)") ?? ExitStatus; }
             catch { /* nothing may escape into Xlib */ }
         }
-        Environment.Exit(ExitStatus);
+        Environment.Exit(_status);
         return 0;
     }
 }

@@ -30,6 +30,8 @@ public sealed record GameOptions
     /// <summary>Keep the sound device closed: a windowed run plays nothing.</summary>
     public bool NoSound { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the version and start nothing.</summary>
+    public bool Version { get; init; }
 
     /// <summary>The frame time a headless run steps with.</summary>
     public float HeadlessTimeStep => TimeStep ?? DefaultHeadlessTimeStep;

@@ -40,11 +40,6 @@ public sealed class GameSession
             _stderr.WriteLine("Choose one with --data-dir DIR or the environment variable TOLVANE_DATA_DIR.");
             return 1;
         }
-        // By default this is all the terminal shows, with the log's warnings and errors.
-        _stdout.WriteLine(o.Headless
-            ? $"Data folder: {dataFolder}; to quit, press Ctrl+C (progress is saved)."
-            : $"Data folder: {dataFolder}; to quit, close the window or press Ctrl+C (progress is saved).");
-
         // Content is read and checked before the save is opened: bad content never touches a player's progress.
         GameContent content;
         try { content = ContentLoader.Load(o.ContentDir ?? ContentLoader.DefaultFolder); }
@@ -79,6 +74,13 @@ public sealed class GameSession
             }
         }
 
+        // Said once everything that can stop the start has been checked; by default this is all the terminal
+        // shows, with the log's warnings and errors.
+        string quit = o.Headless ? "to quit, press Ctrl+C" : "to quit, close the window or press Ctrl+C";
+        _stdout.WriteLine(WhyProgressIsNotKept(dataFolder) is string why
+            ? $"Data folder: {dataFolder}; progress will not be kept: {why}; {quit}."
+            : $"Data folder: {dataFolder}; {quit} (progress is saved).");
+
         try
         {
             // Saving never costs a frame: writes run on a worker, and the quit path waits for them.
@@ -87,7 +89,8 @@ public sealed class GameSession
             if (o.DebugKeys) rt.Flags.Add("debug-keys");
 
             using var signals = QuitSignals.Listen();
-            return o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats);
+            int status = o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats);
+            return AfterTheSave(rt, status);
         }
         finally
         {
@@ -143,7 +146,9 @@ public sealed class GameSession
         using var audio = OpenAudio(rt);
         using (window)
         {
-            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null);
+            using var quickClicks = X11QuickClicks.TryOpen(out var noQuickClicks);
+            if (quickClicks == null && noQuickClicks != null) rt.Log.Write("Quick clicks (pressed and released within a frame) are not seen: " + noQuickClicks);
+            var input = new RaylibInput(_script != null ? new ScriptedInput(_script) : null, quickClicks);
             var host = new GameHost(rt, input);
             DisplayLoss.Watch(
                 what => rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}"),
@@ -152,8 +157,10 @@ public sealed class GameSession
                     // Called from inside the window layer, which ends the process right after: quit from here.
                     rt.Log.Warning(what + $"; saving and quitting with status {DisplayLoss.ExitStatus}");
                     host.Quit();
+                    int status = AfterTheSave(rt, DisplayLoss.ExitStatus);
                     rt.Log.Close();
                     _stdout.Flush();
+                    return status;
                 });
             if (!TryLoadScene(host, rt, content)) return 1;
 
@@ -193,6 +200,52 @@ public sealed class GameSession
             return status;
         }
     }
+
+    /// <summary>The exit status when the quit path's save could not be written (0 and 4 say progress was saved).</summary>
+    public const int NotSavedStatus = 5;
+
+    /// <summary>
+    /// The run's status once the quit path has saved: a run that would have ended well (or with the window
+    /// lost) but whose last save did not reach the disk says so, and ends with <see cref="NotSavedStatus"/>.
+    /// </summary>
+    int AfterTheSave(Runtime rt, int status)
+    {
+        if (status is not (0 or DisplayLoss.ExitStatus) || rt.Prefs.WriteFailure is not string why) return status;
+        rt.Log.Write($"the progress of this run could not be saved to {rt.Prefs.FilePath}: {why}");
+        _stderr.WriteLine($"tolvane: the progress of this run could not be saved to {rt.Prefs.FilePath}: {why}");
+        return NotSavedStatus;
+    }
+
+    /// <summary>
+    /// Why progress written to the data folder would not be kept, or null when a file can be written there:
+    /// a folder in the place of the save, a folder that cannot be written (read-only) or a full disk.
+    /// </summary>
+    internal static string? WhyProgressIsNotKept(string folder)
+    {
+        // A linked save is written beside its target, so that is the folder to try.
+        var save = PreferenceStore.ResolveLinks(Path.Combine(folder, PreferenceStore.FileName));
+        if (Directory.Exists(save)) return $"{save} is a folder, not a file";
+        // Named as the store's own temporaries, which it clears at start should this one be left behind.
+        var dir = Path.GetDirectoryName(save)!;
+        var probe = Path.Combine(dir, $".{Path.GetFileName(save)}.{Environment.ProcessId}-check.tmp");
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (var handle = File.OpenHandle(probe, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.DeleteOnClose))
+            {
+                RandomAccess.Write(handle, new byte[4096], 0);
+                RandomAccess.FlushToDisk(handle);
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException e) { return $"the folder is read-only ({e.Message})"; }
+        catch (IOException e) when (e.HResult is ENOSPC or EDQUOT) { return "the disk is full"; }
+        catch (IOException e) when (e.HResult is EROFS) { return "the folder is on a read-only file system"; }
+        catch (IOException e) { return $"the folder cannot be written ({e.Message})"; }
+    }
+
+    // The errors Linux reports for a full disk, a full quota and a read-only file system (an IOException's HResult there).
+    const int ENOSPC = 28, EROFS = 30, EDQUOT = 122;
 
     /// <summary>The sound device, unless asked for none or there is none; then the game is silent and the log says so once.</summary>
     RaylibAudio? OpenAudio(Runtime rt)

@@ -20,6 +20,11 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine($"Tolvane {GameVersion.Text}");
+            return 0;
+        }
 
         if (!options.Headless && !Display.IsAvailable(environment))
         {
@@ -27,6 +32,16 @@ public static class Program
             stderr.WriteLine("Run it from a desktop session, under xvfb-run, or with --headless.");
             return 1;
         }
+        if (!options.Headless && Display.WhyNotOpen(environment) is string closed)
+        {
+            stderr.WriteLine($"tolvane: {closed}.");
+            stderr.WriteLine("Check DISPLAY, or run it from a desktop session, under xvfb-run, or with --headless.");
+            return 1;
+        }
+
+        // A folder where a file goes would only fail later, and say less.
+        foreach (var (option, path) in new[] { ("--input-script", options.InputScriptPath), ("--log", options.LogPath), ("--stats", options.StatsPath), ("--screenshot", options.ScreenshotPath) })
+            if (path != null && Directory.Exists(path)) return UsageError(stderr, $"{option}: '{path}' is a folder; it needs a file");
 
         List<ScriptEvent>? script = null;
         if (options.InputScriptPath != null)
@@ -46,7 +61,9 @@ public static class Program
         }
 
         if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
-            return UsageError(stderr, $"--content: there is no folder '{options.ContentDir}'");
+            return UsageError(stderr, File.Exists(options.ContentDir)
+                ? $"--content: '{options.ContentDir}' is a file; it needs the folder of content files"
+                : $"--content: there is no folder '{options.ContentDir}'");
 
         return new GameSession(options, script, stdout, stderr).Run();
     }

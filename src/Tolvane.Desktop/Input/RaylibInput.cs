@@ -6,7 +6,8 @@ namespace Tolvane.Desktop;
 /// <summary>
 /// The mouse and keyboard as the engine's input: the left button is the one touch, at the mouse
 /// position in window pixels. A key pressed and released between two frames is only seen in the key
-/// queue, so it is reported as tapped. An optional script is merged in; while it holds the pointer
+/// queue, so it is reported as tapped; a click pressed and released between two frames, only by the X
+/// server's raw events (<see cref="X11QuickClicks"/>), so it is reported as pressed. An optional script is merged in; while it holds the pointer
 /// (and in the frame it lets go) its position wins over the mouse's.
 /// </summary>
 public sealed class RaylibInput : IInputSource
@@ -15,16 +16,23 @@ public sealed class RaylibInput : IInputSource
     readonly InputFrame _scripted = new();
     bool _scriptHeld;
 
-    public RaylibInput(ScriptedInput? script = null)
+    readonly X11QuickClicks? _quickClicks;
+
+    public RaylibInput(ScriptedInput? script = null, X11QuickClicks? quickClicks = null)
     {
         _script = script;
+        _quickClicks = quickClicks;
     }
 
     public void Sample(InputFrame frame, Clock clock)
     {
         frame.ScreenWidth = Raylib.GetScreenWidth();
         frame.ScreenHeight = Raylib.GetScreenHeight();
-        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        frame.PointerHeld = down;
+        // A click pressed and released between two frames is only seen by the raw events; it counts over the window.
+        frame.PointerPressed = Raylib.IsMouseButtonPressed(MouseButton.Left)
+            || (_quickClicks != null && _quickClicks.Poll(down) && Raylib.IsCursorOnScreen());
         frame.PointerPosition = Raylib.GetMousePosition();
 
         var pairs = KeyMap.Pairs;
@@ -45,15 +53,22 @@ public sealed class RaylibInput : IInputSource
         s.ScreenWidth = frame.ScreenWidth;
         s.ScreenHeight = frame.ScreenHeight;
         _script!.Sample(s, clock);
-        if (s.PointerHeld)
+        bool quickClick = s.PointerPressed && !s.PointerHeld;
+        if (s.PointerPressed)
         {
-            frame.PointerHeld = true;
+            frame.PointerPressed = true;
+            s.PointerPressed = false;
+        }
+        if (s.PointerHeld || quickClick)
+        {
+            frame.PointerHeld |= s.PointerHeld;
             frame.PointerPosition = s.PointerPosition;
         }
         // The frame a scripted press ends is released where the script held it, not where the real
         // mouse happens to rest, so a scripted click on a button is a click.
         else if (_scriptHeld && !frame.PointerHeld) frame.PointerPosition = s.PointerPosition;
-        _scriptHeld = s.PointerHeld;
+        // A scripted quick click is released in the next frame, where the script clicked.
+        _scriptHeld = s.PointerHeld || quickClick;
         for (int k = 0; k < InputFrame.KeyCount; k++)
         {
             if (s.KeysHeld[k]) frame.KeysHeld[k] = true;

@@ -14,11 +14,12 @@ public sealed class AudioSource : Component
     float _volume = 1f;
     bool _loop;
     State _state;
-    float _startedAt, _pausedAt;
+    double _startedAt;
+    float _pausedAt;
     IAudioOutput? _output;
 
     IAudioOutput Output => _output ??= AudioOutput.Of(scene.Runtime);
-    float Now => Time.UnscaledTime;
+    double Now => Time.UnscaledTime;
 
     public AudioClip? clip
     {
@@ -71,7 +72,7 @@ public sealed class AudioSource : Component
             return _state switch
             {
                 State.Paused => _pausedAt,
-                State.Playing => Position(Now - _startedAt),
+                State.Playing => Position((float)(Now - _startedAt)),
                 _ => 0f,
             };
         }

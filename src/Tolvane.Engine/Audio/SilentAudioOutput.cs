@@ -29,7 +29,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     void Add(AudioCallKind kind, AudioSource source, AudioClip? clip, float volume)
     {
         if (_calls.Count >= MaxKeptCalls) _calls.RemoveRange(0, MaxKeptCalls / 10 + 1);
-        float at = source.gameObject?.scene.Runtime.Clock.UnscaledTime ?? 0f;
+        float at = (float)(source.gameObject?.scene.Runtime.Clock.UnscaledTime ?? 0.0);
         _calls.Add(new AudioCall(kind, source, clip, volume, kind != AudioCallKind.PlayOneShot && source.loop, at));
     }
 }

@@ -1,6 +1,10 @@
 namespace Tolvane.Engine;
 
-/// <summary>The host's clock. Only the host advances it; everything else reads it.</summary>
+/// <summary>
+/// The host's clock. Only the host advances it; everything else reads it. A frame's steps are floats;
+/// the totals since the start are doubles, which a float would let drift by seconds over hours of play
+/// (a float past an hour cannot add a 60th of a second exactly).
+/// </summary>
 public sealed class Clock
 {
     public const float MaxFrameTime = 0.1f;
@@ -11,10 +15,10 @@ public sealed class Clock
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the start.</summary>
-    public float TimeSinceStart { get; private set; }
+    public double TimeSinceStart { get; private set; }
     /// <summary>Unscaled seconds since the start.</summary>
-    public float UnscaledTime { get; private set; }
-    public float RealtimeSinceStartup => UnscaledTime;
+    public double UnscaledTime { get; private set; }
+    public double RealtimeSinceStartup => UnscaledTime;
     public float FixedDeltaTime { get; set; } = 0.02f;
     public int FrameCount { get; private set; }
     public int TargetFrameRate { get; set; } = -1;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tolvane.Engine;
@@ -7,6 +8,10 @@ namespace Tolvane.Engine;
 /// OnEnable/OnDisable as it (or the component) is switched, Start before the first Update, then
 /// FixedUpdate / Update / LateUpdate each frame while enabled, OnDestroy when destroyed.
 /// </summary>
+// The frame loop visits a component only for the lifecycle methods its type overrides, found by looking
+// at its methods once per type. The annotation is inherited by every component type, so a trimmed or
+// native build keeps those methods' metadata and the lookup finds them, as it does in the JIT build.
+[DynamicallyAccessedMembers(LifecycleCache.Members)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -163,10 +168,12 @@ internal enum LifecycleMask
 /// <summary>Which lifecycle methods a component type overrides, so the frame loop visits only those.</summary>
 internal static class LifecycleCache
 {
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     static readonly Dictionary<Type, LifecycleMask> Cache = new();
     static readonly object Gate = new();
 
-    public static LifecycleMask For(Type t)
+    public static LifecycleMask For([DynamicallyAccessedMembers(Members)] Type t)
     {
         lock (Gate)
         {
@@ -182,7 +189,7 @@ internal static class LifecycleCache
         }
     }
 
-    static bool Overrides(Type t, string method, params Type[] parameters)
+    static bool Overrides([DynamicallyAccessedMembers(Members)] Type t, string method, params Type[] parameters)
     {
         // Only the lifecycle method's own signature counts; an overload of the same name must not confuse the lookup.
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, parameters, null);

@@ -48,7 +48,7 @@ internal sealed class RoutineState
     internal Component? Owner;
     internal readonly Stack<IEnumerator<Wait>> Stack = new();
     internal Wait Current;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int LastStepFrame;
     internal int Run;
 }

@@ -100,7 +100,7 @@ public class GameHost : IDisposable
         }
 
         // About once a second while values change; off the main thread where the store writes in the background.
-        Runtime.Prefs.Tick(clock.UnscaledTime);
+        Runtime.Prefs.Tick((float)clock.UnscaledTime);
 
         if (_pendingScene != null)
         {

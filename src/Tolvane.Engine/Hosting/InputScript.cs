@@ -115,27 +115,41 @@ public static class InputScript
 
 /// <summary>
 /// Feeds timed events (from a script or from code) into the frames. An event is applied in the first
-/// frame whose unscaled time has reached its time, or whose frame number has reached its frame.
-/// A key pressed and released between two frames still counts as pressed for one frame.
+/// frame whose unscaled time has reached its time, or whose frame number has reached its frame; events
+/// due in the same frame apply in the order they were added. A key pressed and released between two
+/// frames still counts as pressed for one frame; a pointer pressed and released between two frames is a
+/// click, pressed in one frame and released in the next.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    readonly List<ScriptEvent> _events;
-    int _next;
-    bool _pointer;
+    // Waiting events in the order they fall due, one queue for each kind of time: a frame looks at the
+    // few that are due, not at every line still ahead (a script can be a million lines long), and an
+    // event once applied is let go.
+    readonly PriorityQueue<Queued, (double At, long Order)> _byTime = new();
+    readonly PriorityQueue<Queued, (long Frame, long Order)> _byFrame = new();
+    readonly List<Queued> _due = new();
+    long _added;
+    bool _pointer, _pressed;
     Vector2 _point;
     readonly bool[] _keys = new bool[InputFrame.KeyCount];
     readonly bool[] _tapped = new bool[InputFrame.KeyCount];
 
+    readonly record struct Queued(ScriptEvent Event, long Order);
+
     public ScriptedInput(IEnumerable<ScriptEvent>? events = null)
     {
-        _events = events?.ToList() ?? new List<ScriptEvent>();
+        if (events != null) foreach (var e in events) Add(e);
     }
 
-    public int Pending => _events.Count - _next;
+    public int Pending => _byTime.Count + _byFrame.Count;
 
     /// <summary>Adds an event; events due in the same frame apply in the order they were added.</summary>
-    public void Add(ScriptEvent e) => _events.Add(e);
+    public void Add(ScriptEvent e)
+    {
+        var q = new Queued(e, _added++);
+        if (e.Frame is int frame) _byFrame.Enqueue(q, (frame, q.Order));
+        else _byTime.Enqueue(q, (e.At ?? 0f, q.Order));
+    }
 
     // Immediate input for tests: applied at the next frame.
     public void PointerDown(float x, float y) => Add(new ScriptEvent(0, null, ScriptAction.PointerDown, Key.None, new Vector2(x, y), 0));
@@ -145,21 +159,19 @@ public sealed class ScriptedInput : IInputSource
     public void KeyUp(Key k) => Add(new ScriptEvent(0, null, ScriptAction.KeyUp, k, default, 0));
     public void Quit() => Add(new ScriptEvent(0, null, ScriptAction.Quit, Key.None, default, 0));
 
+    static readonly Comparison<Queued> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
+
     public void Sample(InputFrame frame, Clock clock)
     {
         bool quit = false;
-        // Events are due by time or by frame; look through all pending ones that are due, in order.
-        for (int i = _next; i < _events.Count; i++)
-        {
-            var e = _events[i];
-            bool due = e.Frame.HasValue ? clock.FrameCount >= e.Frame.Value : clock.UnscaledTime + 1e-5f >= e.At!.Value;
-            if (!due) continue;
-            Apply(e, frame, ref quit);
-            _events.RemoveAt(i);
-            _events.Insert(_next, e);
-            _next++;
-        }
+        double now = clock.UnscaledTime + 1e-5;
+        while (_byTime.TryPeek(out var q, out var at) && now >= at.At) { _due.Add(q); _byTime.Dequeue(); }
+        while (_byFrame.TryPeek(out var q, out var f) && clock.FrameCount >= f.Frame) { _due.Add(q); _byFrame.Dequeue(); }
+        if (_due.Count > 1) _due.Sort(ByOrder);
+        for (int i = 0; i < _due.Count; i++) Apply(_due[i].Event, frame, ref quit);
+        _due.Clear();
         frame.PointerHeld = _pointer;
+        if (_pressed) { frame.PointerPressed = true; _pressed = false; }
         frame.PointerPosition = Scale(_point, frame);
         for (int k = 0; k < InputFrame.KeyCount; k++)
         {
@@ -175,7 +187,7 @@ public sealed class ScriptedInput : IInputSource
         {
             case ScriptAction.KeyDown: _keys[(int)e.Key] = true; _tapped[(int)e.Key] = true; break;
             case ScriptAction.KeyUp: _keys[(int)e.Key] = false; break;
-            case ScriptAction.PointerDown: _pointer = true; _point = e.Point; break;
+            case ScriptAction.PointerDown: _pointer = true; _pressed = true; _point = e.Point; break;
             case ScriptAction.PointerMove: _point = e.Point; break;
             case ScriptAction.PointerUp: _pointer = false; break;
             case ScriptAction.Quit: quit = true; break;

@@ -8,8 +8,8 @@ namespace Tolvane.Engine;
 public sealed class MainLoopQueue
 {
     readonly Clock _clock;
-    readonly List<(float due, Action action)> _queue = new();
-    readonly List<(float due, Action action)> _due = new();
+    readonly List<(double due, Action action)> _queue = new();
+    readonly List<(double due, Action action)> _due = new();
     readonly object _gate = new();
 
     internal MainLoopQueue(Clock clock) { _clock = clock; }
@@ -20,7 +20,7 @@ public sealed class MainLoopQueue
     public void Post(Action action, float afterSeconds = 0f)
     {
         ArgumentNullException.ThrowIfNull(action);
-        float due = _clock.UnscaledTime + (float.IsFinite(afterSeconds) && afterSeconds > 0f ? afterSeconds : 0f);
+        double due = _clock.UnscaledTime + (float.IsFinite(afterSeconds) && afterSeconds > 0f ? afterSeconds : 0f);
         lock (_gate) _queue.Add((due, action));
     }
 
@@ -30,7 +30,7 @@ public sealed class MainLoopQueue
         lock (_gate)
         {
             if (_queue.Count == 0) return;
-            float now = _clock.UnscaledTime + 1e-5f;
+            double now = _clock.UnscaledTime + 1e-5;
             int w = 0;
             for (int i = 0; i < _queue.Count; i++)
             {

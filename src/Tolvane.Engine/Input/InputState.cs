@@ -34,6 +34,8 @@ public interface IInputSource
 public sealed class InputFrame
 {
     public bool PointerHeld;
+    /// <summary>The pointer went down since the last frame, even if it has already come up again (a quick click).</summary>
+    public bool PointerPressed;
     public Vector2 PointerPosition;
     public bool[] KeysHeld = new bool[KeyCount];
     /// <summary>Keys that went down and up again since the last frame: they still count as pressed for one frame.</summary>
@@ -52,6 +54,9 @@ public sealed class InputState
 {
     readonly bool[] _held = new bool[InputFrame.KeyCount], _down = new bool[InputFrame.KeyCount], _up = new bool[InputFrame.KeyCount];
     bool _pointer, _pointerDown, _pointerUp, _anyKey, _anyKeyDown;
+    // A click whose press and release came between two frames is played out over two: pressed in the
+    // first, released in the second, so that everything that looks for a press and then a release sees it.
+    bool _tapReleaseNext, _tapDeferred;
     Vector2 _pos, _lastPos;
     Touch _touch;
     int _touchCount;
@@ -104,7 +109,22 @@ public sealed class InputState
         bool wasPointer = _pointer;
         _lastPos = _pos;
         _pos = f.PointerPosition;
-        _pointer = f.PointerHeld;
+        bool held = f.PointerHeld, pressed = f.PointerPressed || _tapDeferred;
+        f.PointerPressed = false;
+        _tapDeferred = false;
+        if (_tapReleaseNext)
+        {
+            // The quick click's release frame; a second quick click in it waits for the next frame.
+            _tapReleaseNext = false;
+            _tapDeferred = pressed && !held;
+            held = false;
+        }
+        else if (pressed && !held && !wasPointer)
+        {
+            held = true;
+            _tapReleaseNext = true;
+        }
+        _pointer = held;
         _pointerDown = _pointer && !wasPointer;
         _pointerUp = !_pointer && wasPointer;
 

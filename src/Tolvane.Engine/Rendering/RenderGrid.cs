@@ -84,14 +84,26 @@ public sealed class RenderGrid
         Unfile(r);
         r.GridFiled = false;
         Count--;
-        // A queued move of a renderer that left is skipped when the queue is worked off.
+        // Out of the queue of moves too: with no query to work it off (a headless run), every renderer
+        // that left while queued would stay referenced from it, and a level's scenery with it.
+        if (r.GridQueued) Unqueue(r);
     }
 
     internal void Moved(MeshRenderer r)
     {
         if (!r.GridFiled || r.GridQueued) return;
         r.GridQueued = true;
+        r.GridMovedSlot = _moved.Count;
         _moved.Add(r);
+    }
+
+    void Unqueue(MeshRenderer r)
+    {
+        int i = r.GridMovedSlot, last = _moved.Count - 1;
+        _moved[i] = _moved[last];
+        _moved[i].GridMovedSlot = i;
+        _moved.RemoveAt(last);
+        r.GridQueued = false;
     }
 
     /// <summary>

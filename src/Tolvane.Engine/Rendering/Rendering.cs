@@ -187,7 +187,7 @@ public sealed class MeshRenderer : Component
     // Kept by the scene's render grid.
     internal bool GridFiled, GridQueued, GridLarge;
     internal long GridCell;
-    internal int GridIndex;
+    internal int GridIndex, GridMovedSlot;
 
     public Mesh? mesh
     {

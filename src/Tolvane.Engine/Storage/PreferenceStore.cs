@@ -14,7 +14,8 @@ namespace Tolvane.Engine;
 /// costs a frame. Every write replaces the file atomically (temporary file in the same folder, flushed to
 /// disk, renamed over the old one), so a crash leaves the old or the new file, never a torn one. A file
 /// that cannot be read is moved aside with a timestamp in its name and the store starts empty; an entry
-/// that cannot be read costs that entry alone (the file as it was is copied aside).
+/// that cannot be read, or that holds another kind of value than the one asked for, costs that entry alone
+/// (the file as it was is copied aside). A file that is a symbolic link stays one: writes go to its target.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -23,7 +24,12 @@ public sealed class PreferenceStore
     public const float CoalesceSeconds = 1f;
 
     enum Kind : byte { Int, Float, Text }
-    readonly record struct Entry(Kind Kind, int I, float F, string? S);
+    // A text is a string (S), or UTF-8 bytes held in the store's own buffer (U, the first N bytes), which a
+    // caller refreshes without making a string each time; S then caches the decoded text once it is read.
+    readonly record struct Entry(Kind Kind, int I, float F, string? S, byte[]? U = null, int N = -1)
+    {
+        public bool IsUtf8 => N >= 0;
+    }
 
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     // The keys in the file's order, kept sorted as keys come and go rather than sorted at every write.
@@ -33,9 +39,11 @@ public sealed class PreferenceStore
     float _lastWriteAt;
     bool _everWritten;
 
-    // One write at a time: the entries as they were when it started, and what serialises them.
-    (string Key, Entry Value)[] _snapshot = Array.Empty<(string, Entry)>();
+    // One write at a time: the entries as they were when it started (UTF-8 texts copied into a buffer of
+    // its own, as the main thread may refresh them while the write runs), and what serialises them.
+    (string Key, Entry Value, int TextAt)[] _snapshot = Array.Empty<(string, Entry, int)>();
     int _snapshotCount;
+    readonly ArrayBufferWriter<byte> _snapshotTexts = new(4096);
     readonly ArrayBufferWriter<byte> _bytes = new(8192);
     Utf8JsonWriter? _json;
     readonly BackgroundWrite _worker;
@@ -68,6 +76,8 @@ public sealed class PreferenceStore
         SetFloat(Probe, 0f);
         SetString(Probe, "");
         SetString(Probe, "warm");
+        SetStringUtf8(Probe, "warm"u8);
+        SetStringUtf8(Probe, "warmer"u8);
         TakeSnapshot();
         DeleteKey(Probe);
         _snapshotCount = 0;
@@ -78,30 +88,137 @@ public sealed class PreferenceStore
     /// <summary>Writes that reached the disk (background ones once the main thread has heard of them).</summary>
     public int WriteCount { get; private set; }
     public bool IsDirty => _dirty;
+    /// <summary>Why the last write failed, or null when it reached the disk (or none was needed).</summary>
+    public string? WriteFailure { get; private set; }
     /// <summary>Writes run on a worker (the program turns this on; tests and tools write on the calling thread).</summary>
-    public bool BackgroundWrites { get; set; }
+    public bool BackgroundWrites
+    {
+        get => _backgroundWrites;
+        set
+        {
+            if (value && !_backgroundWrites) WarmUpWorker();
+            _backgroundWrites = value;
+        }
+    }
+    bool _backgroundWrites;
+
+    /// <summary>
+    /// The first background write would start the pool's worker and compile the serialiser there, milliseconds
+    /// that fall in the frame of the first change: both happen at start instead, on a buffer of the warm-up's own.
+    /// </summary>
+    static void WarmUpWorker()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            var bytes = new ArrayBufferWriter<byte>(256);
+            using var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
+            w.WriteStartObject();
+            w.WriteStartObject("warm-up");
+            w.WriteNumber("int", 1);
+            w.WriteNumber("float", 1.5f);
+            w.WriteString("text", "warm"u8);
+            w.WriteString("text", "warm");
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }, null);
+    }
     /// <summary>
     /// Where the damaged file was kept, if any: moved there when nothing in it could be read, copied there
     /// when only some entries (<see cref="UnreadableKeys"/>) could not.
     /// </summary>
     public string? MovedAsidePath { get; private set; }
-    /// <summary>The keys whose entries could not be read at load (each starts from its default).</summary>
-    public IReadOnlyList<string> UnreadableKeys { get; private set; } = [];
+    /// <summary>
+    /// The keys whose entries could not be read (each starts from its default): at load, and those found
+    /// holding another kind of value than the one asked for.
+    /// </summary>
+    public IReadOnlyList<string> UnreadableKeys => _unreadable;
+    readonly List<string> _unreadable = new();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0)
-        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Int) return e.I;
+        WrongKind(key, e.Kind, Kind.Int);
+        return defaultValue;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind == Kind.Float) return e.F;
+        WrongKind(key, e.Kind, Kind.Float);
+        return defaultValue;
+    }
 
     public string GetString(string key, string defaultValue = "")
-        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Text ? e.S! : defaultValue;
+    {
+        if (!_values.TryGetValue(key, out var e)) return defaultValue;
+        if (e.Kind != Kind.Text)
+        {
+            WrongKind(key, e.Kind, Kind.Text);
+            return defaultValue;
+        }
+        if (e.S != null) return e.S;
+        // Decoded once, then kept until the text changes.
+        var text = Encoding.UTF8.GetString(e.U!, 0, e.N);
+        _values[key] = e with { S = text };
+        return text;
+    }
 
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Set(key, new Entry(Kind.Text, 0, 0, value ?? ""));
+
+    /// <summary>
+    /// Sets a text given as UTF-8, kept in the store's own buffer for the key: refreshing a text that
+    /// changes often (the saved record) makes no string and, once the buffer is big enough, allocates
+    /// nothing. The same text again changes nothing.
+    /// </summary>
+    public void SetStringUtf8(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        byte[]? buffer = null;
+        if (_values.TryGetValue(key, out var old))
+        {
+            if (old.Kind == Kind.Text && old.IsUtf8 && utf8.SequenceEqual(old.U.AsSpan(0, old.N))) return;
+            buffer = old.U;
+        }
+        else Put(key);
+        // A write in flight has its own copy (see TakeSnapshot), so the buffer can be refilled at once.
+        if (buffer == null || buffer.Length < utf8.Length) buffer = new byte[Math.Max(utf8.Length, 256) * 2];
+        utf8.CopyTo(buffer);
+        _values[key] = new Entry(Kind.Text, 0, 0, null, buffer, utf8.Length);
+        _dirty = true;
+    }
+
+    /// <summary>
+    /// An entry holds another kind of value than its reader keeps there (a hand edit, most likely): it is
+    /// told once, the file as it was is kept, and the entry goes as an unreadable one does, so the reader
+    /// gets its default and the next write leaves the entry out.
+    /// </summary>
+    void WrongKind(string key, Kind held, Kind asked)
+    {
+        _values.Remove(key);
+        int at = _order.BinarySearch(key, StringComparer.Ordinal);
+        if (at >= 0) _order.RemoveAt(at);
+        _dirty = true;
+        if (!_unreadable.Contains(key)) _unreadable.Add(key);
+        var what = $"preferences: the entry \"{key}\" holds {KindName(held)} where {KindName(asked)} is kept; it starts from its default";
+        if (FilePath == null) { _log?.Warning(what); return; }
+        string? failure = null;
+        // One copy a run: the one made at load still holds this entry as it was.
+        var copy = MovedAsidePath ?? CopyAside(FilePath, out failure);
+        if (copy != null)
+        {
+            MovedAsidePath = copy;
+            _log?.Warning($"{what}, and the file as it was is kept as {copy}");
+        }
+        else _log?.Warning($"{what}, but the file could not be copied aside ({failure})");
+    }
+
+    static string KindName(Kind k) => k switch { Kind.Int => "a whole number", Kind.Float => "a float", _ => "a text" };
 
     public void DeleteKey(string key)
     {
@@ -134,7 +251,7 @@ public sealed class PreferenceStore
     // Spelt out rather than the record's own equality, whose first use (generic comparers made at run time)
     // cost a millisecond or two in the frame of the first save.
     static bool Same(in Entry a, in Entry b)
-        => a.Kind == b.Kind && a.I == b.I && a.F.Equals(b.F) && string.Equals(a.S, b.S, StringComparison.Ordinal);
+        => a.Kind == b.Kind && a.I == b.I && a.F.Equals(b.F) && !a.IsUtf8 && !b.IsUtf8 && string.Equals(a.S, b.S, StringComparison.Ordinal);
 
     void Put(string key)
     {
@@ -207,8 +324,19 @@ public sealed class PreferenceStore
     /// <summary>Copies the entries for the write about to start; they count as written unless it fails.</summary>
     void TakeSnapshot()
     {
-        if (_snapshot.Length < _order.Count) _snapshot = new (string, Entry)[Math.Max(_order.Count, _snapshot.Length * 2)];
-        for (int i = 0; i < _order.Count; i++) _snapshot[i] = (_order[i], _values[_order[i]]);
+        if (_snapshot.Length < _order.Count) _snapshot = new (string, Entry, int)[Math.Max(_order.Count, _snapshot.Length * 2)];
+        _snapshotTexts.ResetWrittenCount();
+        for (int i = 0; i < _order.Count; i++)
+        {
+            var e = _values[_order[i]];
+            int at = -1;
+            if (e.IsUtf8)
+            {
+                at = _snapshotTexts.WrittenCount;
+                _snapshotTexts.Write(e.U.AsSpan(0, e.N));
+            }
+            _snapshot[i] = (_order[i], e, at);
+        }
         _snapshotCount = _order.Count;
         _dirty = false;
     }
@@ -218,12 +346,14 @@ public sealed class PreferenceStore
         WriteCount++;
         if (_failing) _log?.Write($"preferences written to {FilePath} again");
         _failing = false;
+        WriteFailure = null;
     }
 
     void Failed(string why)
     {
         // Keep the changes pending: the next write or the quit tries again. Said once, not every time.
         _dirty = true;
+        WriteFailure = why;
         if (!_failing) _log?.Warning($"could not write preferences to {FilePath}: {why}; the game goes on and keeps trying");
         _failing = true;
     }
@@ -268,7 +398,7 @@ public sealed class PreferenceStore
         w.WriteStartObject();
         for (int i = 0; i < _snapshotCount; i++)
         {
-            var (key, e) = _snapshot[i];
+            var (key, e, textAt) = _snapshot[i];
             w.WriteStartObject(key);
             switch (e.Kind)
             {
@@ -278,7 +408,10 @@ public sealed class PreferenceStore
                     if (float.IsFinite(e.F)) w.WriteNumber("float", e.F);
                     else w.WriteString("float", e.F.ToString(CultureInfo.InvariantCulture));
                     break;
-                default: w.WriteString("text", e.S); break;
+                default:
+                    if (textAt >= 0) w.WriteString("text", _snapshotTexts.WrittenSpan.Slice(textAt, e.N));
+                    else w.WriteString("text", e.S);
+                    break;
             }
             w.WriteEndObject();
         }
@@ -293,7 +426,9 @@ public sealed class PreferenceStore
     /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/> so that readers see the old or the new file, never a mix.</summary>
     public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        // Through a symbolic link to its target: renaming over the link would put a plain file in its place.
+        path = ResolveLinks(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Environment.ProcessId + ".tmp");
         try
@@ -311,6 +446,19 @@ public sealed class PreferenceStore
             try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
+    }
+
+    /// <summary>The file a path names once symbolic links are followed (the path itself when it is none, or a loop).</summary>
+    public static string ResolveLinks(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return path;
+            return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException) { return path; }
+        catch (UnauthorizedAccessException) { return path; }
     }
 
     static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
@@ -357,7 +505,8 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
         {
             _values.Clear();
-            MovedAsidePath = MoveAside(path, _log, "preferences");
+            // A link keeps pointing where it did: its target is copied aside, and the next write replaces the target.
+            MovedAsidePath = ResolveLinks(path) != path ? KeepLinkedFileAside(path) : MoveAside(path, _log, "preferences");
             return;
         }
         if (unreadable is { Count: > 0 }) KeepDamagedCopy(path, unreadable);
@@ -369,24 +518,45 @@ public sealed class PreferenceStore
     /// </summary>
     void KeepDamagedCopy(string path, List<string> keys)
     {
-        UnreadableKeys = keys;
+        _unreadable.AddRange(keys);
         var names = string.Join(", ", keys.Select(k => "\"" + k + "\""));
         var what = keys.Count == 1
             ? $"preferences: could not read the entry {names}, which starts from its default; the other {_values.Count} entries were kept"
             : $"preferences: could not read the entries {names}, which start from their defaults; the other {_values.Count} entries were kept";
-        var copy = path + ".unreadable-" + Stamp();
-        try
+        var copy = CopyAside(path, out var failure);
+        if (copy != null)
         {
-            File.Copy(path, copy, overwrite: false);
             MovedAsidePath = copy;
             _dirty = true;
             _log?.Warning($"{what}, and the file as it was is kept as {copy}");
         }
+        // No copy, no rewrite: the damaged text stays in place until a change of the player's is saved.
+        else _log?.Warning($"{what}, but the file could not be copied aside ({failure})");
+    }
+
+    /// <summary>Copies the file as it is to a timestamped name beside it; null (and why) when that fails.</summary>
+    static string? CopyAside(string path, out string? failure)
+    {
+        failure = null;
+        var copy = path + ".unreadable-" + Stamp();
+        try
+        {
+            File.Copy(path, copy, overwrite: false);
+            return copy;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // No copy, no rewrite: the damaged text stays in place until a change of the player's is saved.
-            _log?.Warning($"{what}, but the file could not be copied aside ({e.Message})");
+            failure = e.Message;
+            return null;
         }
+    }
+
+    string? KeepLinkedFileAside(string path)
+    {
+        var copy = CopyAside(path, out var failure);
+        if (copy != null) _log?.Warning($"the preferences file could not be read; it was kept as {copy} and the game starts from defaults");
+        else _log?.Warning($"the preferences file {path} could not be read nor copied aside ({failure}); starting from defaults");
+        return copy;
     }
 
     static bool TryReadEntry(JsonElement value, out Entry entry)
@@ -435,6 +605,8 @@ public sealed class PreferenceStore
     {
         try
         {
+            // The temporaries of a linked file are made beside its target.
+            path = ResolveLinks(Path.GetFullPath(path));
             var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
             if (!Directory.Exists(dir)) return;
             foreach (var f in Directory.EnumerateFiles(dir, "." + Path.GetFileName(path) + ".*.tmp")) File.Delete(f);
@@ -449,12 +621,6 @@ public sealed class PreferenceStore
         if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option);
         var env = Environment.GetEnvironmentVariable("TOLVANE_DATA_DIR");
         if (!string.IsNullOrWhiteSpace(env)) return Path.GetFullPath(env);
-        if (OperatingSystem.IsLinux())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var baseDir = !string.IsNullOrWhiteSpace(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            return Path.Combine(baseDir, "tolvane");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Tolvane");
+        return DataFolders.Default();
     }
 }

@@ -14,7 +14,7 @@ public sealed class UiBob : Component
 
     UiElement? _element;
     Vector2 _home;
-    float _started;
+    double _started;
 
     protected override void OnEnable()
     {
@@ -31,7 +31,7 @@ public sealed class UiBob : Component
     protected override void LateUpdate()
     {
         if (_element == null) return;
-        float s = MathF.Sin((Time.UnscaledTime - _started) * frequency * 2f * MathF.PI);
+        float s = MathF.Sin((float)(Time.UnscaledTime - _started) * frequency * 2f * MathF.PI);
         _element.offset = _home + travel * s;
     }
 }

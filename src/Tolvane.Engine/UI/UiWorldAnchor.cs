@@ -44,7 +44,7 @@ public sealed class UiWorldAnchor : Component
         float k = UiSystem.Scale(w, h);
         e.anchor = Vector2.Zero;
         if (!IsInView) { e.offset = new Vector2(-10f * UiSystem.ReferenceWidth, 0f); return; }
-        float bob = bobAmplitude * MathF.Sin(Time.UnscaledTime * bobFrequency * 2f * MathF.PI);
+        float bob = bobAmplitude * (float)Math.Sin(Time.UnscaledTime * bobFrequency * 2.0 * Math.PI);
         e.offset = screen / k + screenOffset + new Vector2(0f, bob);
     }
 

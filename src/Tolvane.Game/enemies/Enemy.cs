@@ -58,7 +58,6 @@ public sealed class Enemy : Component
     const float CanopyOpenSeconds = 0.5f, CanopyFoldSeconds = 1f, CanopyFoldedScale = -0.5f;
     /// <summary>Health each level after the first adds to every enemy.</summary>
     const float HealthPerLevel = 5f;
-    const float LandedZ = 1f;
 
     public EnemyStates enemyState;
     public EnemyTypes enemyType;
@@ -99,7 +98,7 @@ public sealed class Enemy : Component
     Quaternion facing;
     bool hasFacing;
     const float FacingTolerance = 0.9999999f;
-    float canopyFoldEndsAt = -1f;
+    double canopyFoldEndsAt = -1.0;
 
     // The shots in flight. They run as the enemy's own timed steps (a shot lands a fixed time after it
     // was fired, and stops with the enemy as a routine would), so a sky full of shots allocates nothing.
@@ -108,7 +107,7 @@ public sealed class Enemy : Component
         public SceneObject projectile;
         public ParticleEffect? arrivalFX;
         public float damage;
-        public float landsAt;
+        public double landsAt;
     }
 
     readonly List<ShotInFlight> shots = new(4);
@@ -186,12 +185,14 @@ public sealed class Enemy : Component
         }
     }
 
+    // A landed parachutist stays at the depth it fell at, the flyers' lane, where the cannonballs' casts
+    // meet it; set nearer the camera than the base it would stand out of every ball's way.
     void OnGroundUpdate()
     {
         if (enemyType != EnemyTypes.ParachuteEnemy || parachuteEnemyParent == null) return;
         var root = parachuteEnemyParent.transform;
         var p = root.position;
-        if (p.Y != 0f) root.position = new Vector3(p.X, 0f, LandedZ);
+        if (p.Y != 0f) root.position = new Vector3(p.X, 0f, p.Z);
     }
 
     Vector3 BasePosition => playerBase != null ? playerBase.transform.position : Vector3.Zero;
@@ -347,7 +348,7 @@ public sealed class Enemy : Component
 
     void StepShots()
     {
-        float now = Time.TimeSinceStart;
+        double now = Time.TimeSinceStart;
         for (int i = 0; i < shots.Count;)
         {
             var s = shots[i];

@@ -27,11 +27,14 @@ public sealed class EnemySpawner : Component
     public SceneObject[] flyingEnemiesSpawnPoints = Array.Empty<SceneObject>();
 
     LevelController? hub;
+    GameMotor? motor;
     // A saved level or stage beyond the definitions is said once, not at every wave.
     bool missingWaveWarned;
 
     protected override void OnEnable()
     {
+        motor = GameMotor.InstanceOrNull;
+        if (motor != null) motor.OnPrepareNewGame += OnPrepareNewGame;
         hub = LevelManager.InstanceOrNull?.controller;
         if (hub == null) return;
         hub.OnSwitchToBattle += SpawnEnemies;
@@ -40,6 +43,7 @@ public sealed class EnemySpawner : Component
 
     protected override void OnDisable()
     {
+        if (motor != null) motor.OnPrepareNewGame -= OnPrepareNewGame;
         if (hub == null) return;
         hub.OnSwitchToBattle -= SpawnEnemies;
         hub.OnLevelFailed -= OnLevelFailed;
@@ -55,6 +59,9 @@ public sealed class EnemySpawner : Component
 
     // Every wave routine stops: a lost level spawns nothing more and reports no end of spawning.
     void OnLevelFailed() => StopAllRoutines();
+
+    // A level left mid-wave sends no more of its wave into the next game, and says no end of spawning.
+    void OnPrepareNewGame(bool bIsRematch) => StopAllRoutines();
 
     IEnumerator<Wait> SpawningEnemies()
     {

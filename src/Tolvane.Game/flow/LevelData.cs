@@ -21,7 +21,8 @@ public sealed class LevelData : Component, IDataPersistence
     public bool bIsFirstTouchOccured;
     public bool bIsLevelFinished;
     public int nScore;
-    public float fRunDuration;
+    // A running total of frames' steps: a double, as the clock's totals are.
+    public double fRunDuration;
     public int nReviveCount;
     public int nCoins;
     public int nGems;
@@ -76,13 +77,21 @@ public sealed class LevelData : Component, IDataPersistence
         if (bIncreaseLevel) nLevelNumber = PlayerStatsManager.GetMaxFinishedLevel() + 1;
     }
 
-    void OnPrepareNewGame(bool bIsRematch) => ResetValues(!bIsRematch);
+    void OnPrepareNewGame(bool bIsRematch)
+    {
+        ResetValues(!bIsRematch);
+        ShowWavesCleared(nStageNumber - 1);
+    }
 
     void OnStageCompleted()
     {
+        // The bar between the level badges fills with the waves cleared, full as the level is won.
+        ShowWavesCleared(nStageNumber);
         if (nStageNumber == nStagesCount) Hub.CompleteLevel();
         else nStageNumber += 1;
     }
+
+    void ShowWavesCleared(int cleared) => Hub.ChangeLevelProgressValue(0f, nStagesCount, cleared);
 
     void OnFinishGame(bool bWin)
     {
@@ -93,7 +102,7 @@ public sealed class LevelData : Component, IDataPersistence
         }
         PlayerStatsManager.IncreasePlayedGamesCount();
         Log.Write("Total Play Duration: " + PlayerStatsManager.GetTotalPlayDuration().ToString(CultureInfo.InvariantCulture));
-        PlayerStatsManager.IncreaseTotalPlayDuration(fRunDuration);
+        PlayerStatsManager.IncreaseTotalPlayDuration((float)fRunDuration);
     }
 
     public void UpdatePlayerStats()
@@ -102,7 +111,7 @@ public sealed class LevelData : Component, IDataPersistence
         int n = nLevelNumber;
         PlayerStatsManager.SetLastFinishedLevel(n);
         PlayerStatsManager.SetMaxFinishedLevel(n);
-        nLevelNumber = n + 1;
+        nLevelNumber = StoredCounts.Add(n, 1);
         PlayerStatsManager.UpdateIfHighscore(nScore);
     }
 
@@ -152,22 +161,22 @@ public sealed class LevelData : Component, IDataPersistence
     /// <summary>Adds the change (negative to spend) and announces the new total.</summary>
     public void SetCoins(int nValue)
     {
-        nCoins += nValue;
+        nCoins = StoredCounts.Add(nCoins, nValue);
         Hub.ChangeCoinsAmount(nCoins);
     }
 
-    public void IncreaseCoins(int nIncOrDec) => nCoins += nIncOrDec;
+    public void IncreaseCoins(int nIncOrDec) => nCoins = StoredCounts.Add(nCoins, nIncOrDec);
 
     public int GetGems() => nGems;
 
     /// <summary>Adds the change (negative to spend) and announces the new total.</summary>
     public void SetGems(int nValue)
     {
-        nGems += nValue;
+        nGems = StoredCounts.Add(nGems, nValue);
         Hub.ChangeGemsAmount(nGems);
     }
 
-    public void IncreaseGems(int nIncOrDec) => nGems += nIncOrDec;
+    public void IncreaseGems(int nIncOrDec) => nGems = StoredCounts.Add(nGems, nIncOrDec);
 
     public int GetMagicBoxes() => nMagicBoxes;
     public void SetMagicBoxes(int nValue) => nMagicBoxes = nValue;

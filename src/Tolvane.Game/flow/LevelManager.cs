@@ -95,8 +95,23 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
         ClearChildren(trLevelEnvironmentHolder);
         ClearChildren(trLevelDestructiblesHolder);
         ClearChildren(trLevelPlatformHolder);
+        ClearBattle();
         SetRandomLevelTheme();
         TolvaneHelper.InstanceOrNull?.SpawnNewLevel();
+    }
+
+    static readonly string[] BattleLayers = { LayerNames.Enemy, LayerNames.EnemyCannon, LayerNames.EnemyBullet, LayerNames.Cannonball };
+
+    /// <summary>
+    /// A level left mid-wave (the exit button, a retry, the next level) leaves nothing behind: its enemies,
+    /// their shots and the cannonballs go back to the pool without effects or coins, as on a lost level,
+    /// so nothing can strike the base of the next game (or from behind the main menu).
+    /// </summary>
+    void ClearBattle()
+    {
+        var pool = PoolingManager.InstanceOrNull;
+        if (pool == null) return;
+        foreach (var layer in BattleLayers) pool.ReleaseInUse(layer);
     }
 
     void ClearChildren(Transform? holder)

@@ -1,79 +1,104 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Tolvane.Engine;
 
 namespace Tolvane;
 
 /// <summary>
-/// Reads and writes the saved progress as pretty-printed JSON text under one preference key.
+/// Reads and writes the saved progress as pretty-printed JSON text under one preference key. The text is
+/// written and read member by member (no reflection, so trimmed and native builds keep it whole): a
+/// member that cannot be read costs that member alone.
 /// </summary>
 public sealed class DataHandler
 {
     public const string strPlayerPrefsDataKey = "playerPrefsData";
 
-    /// <summary>The last text stored.</summary>
+    /// <summary>The text of the last <see cref="Save"/> (a <see cref="Refresh"/> makes no string).</summary>
     public string dataToSave = "";
     public string dataToLoad = "";
 
-    // Fields are the record's members, in declaration order. A float that is not finite would make the
-    // writer throw and lose every later save, so such values are written as "NaN"/"Infinity" and read back.
-    static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = true,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        TypeInfoResolver = GameDataJson.Default,
-    };
+    static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    static readonly Dictionary<string, RecordFields.Field> ByName = RecordFields.All.ToDictionary(f => f.Name, StringComparer.Ordinal);
 
     readonly Runtime _runtime;
     string _lastReadText = "";
+    readonly List<string> _unreadable = new();
+    readonly ArrayBufferWriter<byte> _bytes = new(2048);
+    Utf8JsonWriter? _json;
 
     public DataHandler(Runtime? runtime = null)
     {
         _runtime = runtime ?? Runtime.Current ?? throw new InvalidOperationException("no host is running");
-        WarmUp();
-    }
-
-    static int _warmedUp;
-
-    /// <summary>
-    /// The serializer's first record costs tens of milliseconds (its code is compiled): paid once per
-    /// process on a worker while the scene loads, not in the frame of the first timed save. The main
-    /// thread only makes its own writer buffers here (a number is enough).
-    /// </summary>
-    static void WarmUp()
-    {
-        if (Interlocked.Exchange(ref _warmedUp, 1) != 0) return;
-        JsonSerializer.Serialize(0, Options);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
-        {
-            // Nothing may escape a worker; a warm-up that failed only leaves the first save slower.
-            try { JsonSerializer.Deserialize<GameData>(JsonSerializer.Serialize(new GameData(), Options), Options); }
-            catch (Exception) { }
-        }, null);
+        // The writer's first record compiles its code: paid here, as the scene loads, not in a frame of play.
+        Serialize(new GameData());
     }
 
     PreferenceStore Prefs => _runtime.Prefs;
 
+    /// <summary>The members that the last <see cref="Load"/> could not read; each kept its new-game value.</summary>
+    public IReadOnlyList<string> UnreadableFields => _unreadable;
+
+    /// <summary>How many times the record was handed to the preference store, by a save or a refresh.</summary>
+    public int SaveCount { get; private set; }
+
     /// <summary>
-    /// The stored record, or null when nothing (or the empty text) is stored.
-    /// Throws <see cref="JsonException"/> when the stored text cannot be read as a record.
+    /// The stored record, or null when nothing (or the empty text) is stored. A member that cannot be read
+    /// keeps its new-game value and is listed in <see cref="UnreadableFields"/>; members the record does not
+    /// have are ignored. Throws <see cref="JsonException"/> when the text is not a JSON object at all.
     /// </summary>
     public GameData? Load()
     {
+        _unreadable.Clear();
         _lastReadText = Prefs.GetString(strPlayerPrefsDataKey, "");
         if (_lastReadText.Length == 0) return null;
-        return JsonSerializer.Deserialize<GameData>(_lastReadText, Options);
+        using var doc = JsonDocument.Parse(_lastReadText, ReadOptions);
+        var root = doc.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return null;
+        if (root.ValueKind != JsonValueKind.Object) throw new JsonException($"the record is {root.ValueKind}, not an object");
+        var data = new GameData();
+        GameData? fresh = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (!ByName.TryGetValue(p.Name, out var f)) continue;
+            // A repeated member: the last one decides, as it did for the serialiser.
+            if (RecordFields.TryRead(f, p.Value, data)) { _unreadable.Remove(f.Name); continue; }
+            RecordFields.Reset(f, data, fresh ??= new GameData());
+            if (!_unreadable.Contains(f.Name)) _unreadable.Add(f.Name);
+        }
+        return data;
     }
 
+    /// <summary>Stores the record as its text and keeps the text in <see cref="dataToSave"/>.</summary>
     public void Save(GameData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        dataToSave = JsonSerializer.Serialize(data, Options);
-        Prefs.SetString(strPlayerPrefsDataKey, dataToSave);
+        var utf8 = Serialize(data);
+        dataToSave = Encoding.UTF8.GetString(utf8);
+        Prefs.SetStringUtf8(strPlayerPrefsDataKey, utf8);
+        SaveCount++;
+    }
+
+    /// <summary>
+    /// Stores the record as <see cref="Save"/> does, but makes no string of it: the refresh after every
+    /// change of progress allocates nothing once the buffers have grown. The same record again changes nothing.
+    /// </summary>
+    public void Refresh(GameData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Prefs.SetStringUtf8(strPlayerPrefsDataKey, Serialize(data));
+        SaveCount++;
+    }
+
+    ReadOnlySpan<byte> Serialize(GameData data)
+    {
+        _bytes.ResetWrittenCount();
+        var w = _json ??= new Utf8JsonWriter(_bytes, new JsonWriterOptions { Indented = true });
+        w.Reset(_bytes);
+        RecordFields.Write(w, data);
+        w.Flush();
+        return _bytes.WrittenSpan;
     }
 
     /// <summary>

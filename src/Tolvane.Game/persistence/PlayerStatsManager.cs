@@ -4,7 +4,8 @@ namespace Tolvane;
 
 /// <summary>
 /// Statistics across games, kept only in the preference store; the three level and score counts here
-/// mirror it for inspection.
+/// mirror it for inspection. A stored count that play cannot reach (a negative one, or a finished level
+/// with no level after it) is brought back into range when the scene wakes.
 /// </summary>
 public sealed class PlayerStatsManager : SceneSingleton<PlayerStatsManager>
 {
@@ -22,6 +23,18 @@ public sealed class PlayerStatsManager : SceneSingleton<PlayerStatsManager>
     public int nLastFinishedLevel;
 
     static PreferenceStore Prefs => PrefsAccess.Prefs;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var prefs = Prefs;
+        StoredCounts.Mend(prefs, Log, strHighscore, 0, int.MaxValue);
+        // The level played is the highest finished one + 1, which must still be a level.
+        StoredCounts.Mend(prefs, Log, strMaxFinishedLevel, 0, int.MaxValue - 1);
+        StoredCounts.Mend(prefs, Log, strLastFinishedLevel, 0, int.MaxValue - 1);
+        StoredCounts.Mend(prefs, Log, strPlayedGamesCount, 0, int.MaxValue);
+        StoredCounts.Mend(prefs, Log, strTotalPlayDuration, 0f, float.MaxValue, 0f);
+    }
 
     protected override void Start() => UpdateDebugInfo();
 
@@ -50,7 +63,7 @@ public sealed class PlayerStatsManager : SceneSingleton<PlayerStatsManager>
 
     public static void IncreasePlayedGamesCount()
     {
-        Prefs.SetInt(strPlayedGamesCount, GetPlayedGamesCount() + 1);
+        Prefs.SetInt(strPlayedGamesCount, StoredCounts.Add(GetPlayedGamesCount(), 1));
         StorageEventsManager.StoragePlayedGamesCountChanged();
     }
 
@@ -60,7 +73,7 @@ public sealed class PlayerStatsManager : SceneSingleton<PlayerStatsManager>
     {
         // A duration that is not a number would spoil the total for good; it is not added.
         if (!float.IsFinite(fValue)) return;
-        Prefs.SetFloat(strTotalPlayDuration, GetTotalPlayDuration() + fValue);
+        Prefs.SetFloat(strTotalPlayDuration, Math.Min(GetTotalPlayDuration() + fValue, float.MaxValue));
     }
 
     public static int GetMaxUnlockedMilestone() => Prefs.GetInt(strMaxUnlockedMilestone, nMaxUnlockedMilestoneDefault);

@@ -10,12 +10,14 @@ namespace Tolvane;
 public sealed partial class PlayerController
 {
     /// <summary>How far either side of vertical the barrel may lean, in degrees.</summary>
-    const float CannonMaxTilt = 80f;
+    internal const float CannonMaxTilt = 80f;
     /// <summary>A world Euler angle about z above this leans the barrel to the right (+x).</summary>
     const float CannonLeansRightAbove = 250f;
     /// <summary>Seconds between two looks for surviving enemies.</summary>
     const float EnemyCheckSeconds = 3f;
-    const float CannonballReach = 100f, CannonballFlightDistance = 10f;
+    /// <summary>How far along the barrel's line a ball flies from the muzzle.</summary>
+    internal const float CannonballReach = 100f;
+    const float CannonballFlightDistance = 10f;
 
     void OnBattleUpdate()
     {
@@ -88,7 +90,9 @@ public sealed partial class PlayerController
         cannonFireRateCounter = 0f;
         var aim = muzzle.up;
         ball.transform.rotation = muzzle.rotation;
-        ball.transform.MoveTo(CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
+        // Along the barrel's line from the muzzle: the base stands behind the world's origin, and a ball sent
+        // at a point through the origin would drift out of the enemies' lanes towards the camera.
+        ball.transform.MoveTo(muzzle.position + CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
         cannonFX?.Play();
         CannonFired?.Invoke();
     }

@@ -47,11 +47,11 @@ public sealed partial class PlayerController
         KeepOutOfFrame();
         if (vehicleRigidbody != null) vehicleRigidbody.velocity = Vector3.Zero;
 
-        bool turn = y != 0f && x != 0f && Input.GetMouseButton(0);
-        // With the arrow keys there is no finger: the drill faces the keys' direction, straight ones included,
-        // or it could never face sideways and every recoil would push it the wrong way.
-        if (!turn && joystick != null && joystick.IsHeld && !joystick.IsPointerHeld) turn = x != 0f || y != 0f;
-        if (turn) transform.rotation = MathX.Euler(0f, 0f, MathF.Atan2(y, x) * MathX.Rad2Deg);
+        // The drill faces the way the stick is pushed, straight pushes included (a mouse drags straight as
+        // often as not, and the keys do nothing else), or the recoil would push along the old facing.
+        // A released stick keeps the facing.
+        bool held = joystick != null ? joystick.IsHeld : Input.GetMouseButton(0);
+        if (held && (x != 0f || y != 0f)) transform.rotation = MathX.Euler(0f, 0f, MathF.Atan2(y, x) * MathX.Rad2Deg);
     }
 
     void DigTheCube(SceneObject cube)

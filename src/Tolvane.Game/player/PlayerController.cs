@@ -175,6 +175,9 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
         onDigZone = false;
         onFightZone = false;
         onBaseZone = false;
+        // The last wave's look for survivors must not complete a stage of the next game.
+        canCheckEnemies = false;
+        enemyChecker = 0f;
         if (firstPlay) return;
         // A level prepared while driving (the exit button, a debug key) must not leave the character
         // hidden in a parked digger with nothing able to bring it out.

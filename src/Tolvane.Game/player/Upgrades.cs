@@ -6,7 +6,7 @@ namespace Tolvane;
 /// The six upgrades: what each purchase adds, the price of the next one and the level reached. A
 /// purchase raises its event (the player controller and the cannonballs apply it), then pays: coins
 /// for the digger's three, gems for the base's and the cannon's three. Whether the player can afford
-/// it is the upgrade panel's business.
+/// it is the upgrade panel's business. Prices and levels stop at the largest whole number rather than wrap.
 /// </summary>
 public sealed class Upgrades : Component, IDataPersistence, IUpgradePurchases
 {
@@ -36,51 +36,51 @@ public sealed class Upgrades : Component, IDataPersistence, IUpgradePurchases
 
     public void DiggerSpeedUpgrade()
     {
-        diggerSpeedUpgradeLevel += 1;
+        diggerSpeedUpgradeLevel = StoredCounts.Add(diggerSpeedUpgradeLevel, 1);
         Manager.controller.DiggerSpeedUpgrade(diggerSpeedUpgradeAmount, diggerSpeedUpgradeCost, diggerSpeedUpgradeLevel);
         Manager.datas.SetCoins(-diggerSpeedUpgradeCost);
-        diggerSpeedUpgradeCost += DiggerPriceStep;
+        diggerSpeedUpgradeCost = StoredCounts.Add(diggerSpeedUpgradeCost, DiggerPriceStep);
     }
 
     public void DiggerCapacityUpgrade()
     {
-        diggerCapacityUpgradeLevel += 1;
+        diggerCapacityUpgradeLevel = StoredCounts.Add(diggerCapacityUpgradeLevel, 1);
         Manager.controller.DiggerCapacityUpgrade(diggerCapacityUpgradeAmount, diggerCapacityUpgradeCost, diggerCapacityUpgradeLevel);
         Manager.datas.SetCoins(-diggerCapacityUpgradeCost);
-        diggerCapacityUpgradeCost += DiggerPriceStep;
+        diggerCapacityUpgradeCost = StoredCounts.Add(diggerCapacityUpgradeCost, DiggerPriceStep);
     }
 
     public void DiggerPowerUpgrade()
     {
-        diggerPowerUpgradeLevel += 1;
+        diggerPowerUpgradeLevel = StoredCounts.Add(diggerPowerUpgradeLevel, 1);
         Manager.controller.DiggerPowerUpgrade(diggerPowerUpgradeAmount, diggerPowerUpgradeCost, diggerPowerUpgradeLevel);
         Manager.datas.SetCoins(-diggerPowerUpgradeCost);
-        diggerPowerUpgradeCost += DiggerPriceStep;
+        diggerPowerUpgradeCost = StoredCounts.Add(diggerPowerUpgradeCost, DiggerPriceStep);
     }
 
     public void BaseHPUpgrade()
     {
-        baseHPUpgradeLevel += 1;
+        baseHPUpgradeLevel = StoredCounts.Add(baseHPUpgradeLevel, 1);
         Manager.controller.BaseHPUpgrade(baseHPUpgradeAmount, baseHPUpgradeCost, baseHPUpgradeLevel);
         Manager.datas.SetGems(-baseHPUpgradeCost);
-        baseHPUpgradeCost += BasePriceStep;
+        baseHPUpgradeCost = StoredCounts.Add(baseHPUpgradeCost, BasePriceStep);
     }
 
     public void CannonDamageUpgrade()
     {
         Log.Write("damage artmalı");
-        cannonDamageUpgradeLevel += 1;
+        cannonDamageUpgradeLevel = StoredCounts.Add(cannonDamageUpgradeLevel, 1);
         Manager.controller.CannonDamageUpgrade(cannonDamageUpgradeAmount, cannonDamageUpgradeCost, cannonDamageUpgradeLevel);
         Manager.datas.SetGems(-cannonDamageUpgradeCost);
-        cannonDamageUpgradeCost += BasePriceStep;
+        cannonDamageUpgradeCost = StoredCounts.Add(cannonDamageUpgradeCost, BasePriceStep);
     }
 
     public void CannonFireRate()
     {
-        cannonFireRateUpgradeLevel += 1;
+        cannonFireRateUpgradeLevel = StoredCounts.Add(cannonFireRateUpgradeLevel, 1);
         Manager.controller.CannonFireRateUpgrade(cannonFireRateUpgradeAmount, cannonFireRateUpgradeCost, cannonFireRateUpgradeLevel);
         Manager.datas.SetGems(-cannonFireRateUpgradeCost);
-        cannonFireRateUpgradeCost += BasePriceStep;
+        cannonFireRateUpgradeCost = StoredCounts.Add(cannonFireRateUpgradeCost, BasePriceStep);
     }
 
     public void LoadData(GameData data)

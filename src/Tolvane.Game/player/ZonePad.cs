@@ -20,7 +20,8 @@ public sealed class ZonePad : Component
     internal Transform? sign;
     internal MeshRenderer? fillRenderer;
 
-    float _target, _shown, _lastDecal = float.NegativeInfinity, _signBaseY, _t;
+    float _target, _shown, _signBaseY, _t;
+    double _lastDecal = double.NegativeInfinity;
     LevelController? _hub;
 
     /// <summary>How full the pad is drawn, 0 to 1.</summary>

@@ -17,7 +17,7 @@ public static class BattleSetup
     /// in on this depth and flyers just behind it, so that the cannonballs' casts meet them.
     /// </summary>
     public static readonly Vector3 BaseOrigin = new(0f, 0f, 2.3f);
-    const float CannonScale = 1.4f;
+    internal const float CannonScale = 1.4f;
 
     public static void Install(GameSceneParts parts, PlayerController player)
     {

@@ -18,6 +18,8 @@ internal sealed class ContentJson : IDisposable
     public static ContentJson Open(string folder, string file)
     {
         string path = Path.Combine(folder, file);
+        if (Directory.Exists(path))
+            throw new ContentException(file, "(whole file)", $"{path} is a folder, not the file");
         if (!System.IO.File.Exists(path))
             throw new ContentException(file, "(whole file)", $"the file is missing (looked for {path})");
         string text;

@@ -46,6 +46,7 @@ public static class ContentLoader
         content.Player = PlayerTuningLoader.Load(folder);
         content.Waves = WaveLoader.Load(folder, content.Warnings);
         content.Battle = BattleTuningLoader.Load(folder);
+        CannonReach.Check(content.Waves, content.Battle);
         content.Effects = EffectPresetsLoader.Load(folder);
         content.World = WorldLoader.Load(folder);
         content.Upgrades = UpgradesLoader.Load(folder);

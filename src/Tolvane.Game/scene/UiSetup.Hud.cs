@@ -30,6 +30,7 @@ public static partial class UiSetup
         ui.RoundButton(UiNames.HudPause, t, UiIcons.Pause, UiParts.TopRight, new Vector2(-Margin, 104f), UiPalette.Round, c.OnButtonPauseClick);
 
         BuildControlsHelpers(ui, c, t);
+        BuildBattleHints(ui, scene, c, t);
         BuildUpgradePanel(ui, c, t);
         BuildTopBar(ui, c, t);
         c.BindUpgradeButtons();
@@ -231,15 +232,7 @@ public static partial class UiSetup
     static void BuildControlsHelpers(UiParts ui, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlay;
-        var helpers = ui.Pill("ControlsHelpers", t, UiParts.Bottom, new Vector2(440f, 120f), new Vector2(0f, -120f));
-        var hand = ui.Icon("ControlsHand", helpers.transform, UiIcons.Hand, UiParts.Left, 64f, UiPalette.Text, new Vector2(22f, 0f));
-        var sway = hand.AddComponent<UiBob>();
-        sway.travel = new Vector2(12f, 0f);
-        sway.frequency = 0.8f;
-        ui.Text("ControlsText", helpers.transform, UiStrings.ControlsHint, 27f, UiParts.Right, new Vector2(304f, 44f), UiPalette.Text,
-                new Vector2(-18f, -14f), outline: 2f);
-        ui.Text("ControlsKeys", helpers.transform, UiStrings.ControlsKeysHint, 22f, UiParts.Right, new Vector2(304f, 34f), UiPalette.Accent,
-                new Vector2(-18f, 24f), outline: 2f);
+        var helpers = HandHint(ui, t, "Controls", UiStrings.ControlsHint, 27f, UiStrings.ControlsKeysHint, -120f, 12f);
         c.goControlsHelpers = helpers.gameObject;
         helpers.gameObject.SetActive(false);
     }

@@ -86,7 +86,7 @@ public static partial class UiSetup
         var controls = ui.Text("InfoControls", it, UiStrings.Controls, new UiBox(UiParts.Top, new Vector2(430f, 480f), Offset: new Vector2(0f, 92f)),
                                fontSize: 21f, color: UiPalette.TextDark, align: UiTextAlignment.UpperLeft);
         controls.wrap = true;
-        ui.Text("InfoVersion", it, UiStrings.Version + VersionText(), 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
+        ui.Text("InfoVersion", it, UiStrings.Version + GameVersion.Text, 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
         ui.LabelButton(UiNames.InfoBack, it, UiStrings.Back, 32f, UiParts.Bottom, new Vector2(220f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -28f), UiIcons.ArrowLeft);
         c.infoPanel = info.gameObject;
         info.gameObject.SetActive(false);
@@ -111,12 +111,6 @@ public static partial class UiSetup
         knob.shadowOffset = new Vector2(0f, 2f);
         var state = ui.Text(label + "State", rt, UiStrings.On, 20f, UiParts.Right, new Vector2(60f, 30f), UiPalette.TextMuted, new Vector2(-126f, 0f));
         return new SettingSwitch(row, track, knob, state, travel);
-    }
-
-    static string VersionText()
-    {
-        var v = typeof(UiSetup).Assembly.GetName().Version ?? new Version(1, 0, 0);
-        return $"{v.Major}.{v.Minor}.{System.Math.Max(0, v.Build)}";
     }
 
     // ---- pause ----

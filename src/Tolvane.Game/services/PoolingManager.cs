@@ -94,6 +94,21 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
         if (bScaleDown) go.transform.localScale = Vector3.Zero;
     }
 
+    /// <summary>Quietly gives back every object in use of the layer; returns how many.</summary>
+    public int ReleaseInUse(string strLayer)
+    {
+        DropDestroyedEntries();
+        int count = 0;
+        for (int i = 0; i < listPooledObjects.Count; i++)
+        {
+            var go = listPooledObjects[i];
+            if (!go.Exists() || !go.activeInHierarchy || go.layerName != strLayer) continue;
+            ReleasePooledObject(go, false);
+            count++;
+        }
+        return count;
+    }
+
     /// <summary>Releases every object in use of the layer, or of every layer when none is given.</summary>
     public void ReleaseAllPooledObjects(string? strLayer)
     {

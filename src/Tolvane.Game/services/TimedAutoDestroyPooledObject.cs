@@ -8,7 +8,7 @@ public sealed class TimedAutoDestroyPooledObject : Component
     public float fDestroyAfterSecs = 3f;
     // The running timer: the game time at which the object goes back, or below 0 when none runs.
     // Kept as a time rather than a routine, since every shot and effect starts one: no allocation.
-    float cr = -1f;
+    double cr = -1.0;
 
     protected override void OnEnable() => StartTimer();
 

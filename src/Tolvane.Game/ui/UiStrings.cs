@@ -10,6 +10,12 @@ public static class UiStrings
     public const string DiggingHint = "RAM THE BLOCKS AND PICK UP THE GEMS";
     public const string ControlsHint = "HOLD AND DRAG TO WALK";
     public const string ControlsKeysHint = "OR USE THE ARROW KEYS";
+    public const string AimHint = "DRAG TO AIM";
+    public const string AimKeysHint = ControlsKeysHint;
+    /// <summary>Between two waves, before the wave's number.</summary>
+    public const string NextWaveHint = "STEP OFF AND ON FOR WAVE ";
+    /// <summary>After a loss the character still stands on the battle pad, which takes it again once left.</summary>
+    public const string RetryHint = "STEP OFF AND ON TO TRY AGAIN";
     public const string DigZone = "DIG";
     public const string UpgradeZone = "UPGRADE";
     public const string BattleZone = "BATTLE";

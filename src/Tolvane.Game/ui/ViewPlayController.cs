@@ -123,6 +123,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         _hub.OnCannonDamageUpgrade += ManageCannonDamageUpgradeTexts;
         _hub.OnCannonFireRateUpgrade += ManageCannonFireRateUpgradeTexts;
         _hub.OnPlayerCollectGem += ManageCapacityText;
+        EnableGuidance();
     }
 
     protected override void OnDisable()
@@ -132,6 +133,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
             _motor.OnPrepareNewGame -= OnPrepareNewGame;
             _motor.OnStartGame -= OnStartGame;
         }
+        DisableGuidance();
         if (_hub == null) return;
         _hub.OnStageCompleted -= OnStageCompleted;
         _hub.OnLevelProgressValueChanged -= OnLevelProgressValueChanged;
@@ -207,6 +209,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         cannonFireRateUpgradeLevelText.text = LevelLabel(cannonFireRateUpgradeLevel);
         waveText.text = LevelLabel(d.nLevelNumber);
         waveTextParent.SetActive(true);
+        PrepareGuidance(bIsRematch);
     }
 
     public void UpdateLevelLabels()
@@ -317,12 +320,18 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         CloseZoneIndicator();
         ManageWaveText();
         healthSlider.gameObject.SetActive(true);
-        if (firstPlay && onboardingBattleArrow.gameObject.activeSelf)
+        // The first battle ends the first-play guidance whichever arrow was up: none points at a pad
+        // while the battle is on, and none comes back after it.
+        bool firstBattle = firstPlay;
+        if (firstPlay)
         {
             firstPlay = false;
+            onboardingDiggingArrow.gameObject.SetActive(false);
+            onboardingUpdateArrow.gameObject.SetActive(false);
             onboardingBattleArrow.gameObject.SetActive(false);
         }
         foreach (var t in zoneTexts) t.gameObject.SetActive(false);
+        StartBattleGuidance(firstBattle);
     }
 
     // ---- zones ----
@@ -376,6 +385,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         waveTextParent.SetActive(false);
         healthSlider.gameObject.SetActive(false);
         StartRoutine(ManageWaveCompletedImage());
+        EndBattleGuidance();
     }
 
     IEnumerator<Wait> ManageWaveCompletedImage()
@@ -413,6 +423,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     {
         ManageUpgradeButtons();
         TapCheck();
+        UpdateGuidance();
         if (healthFlashLeft > 0f)
         {
             healthFlashLeft = MathF.Max(0f, healthFlashLeft - Time.UnscaledDeltaTime);

@@ -38,6 +38,18 @@ public sealed class ProgramRunTests : IDisposable
     static string[] Lines(string text) => text.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
 
     [Fact]
+    public void Version_prints_the_version_the_information_panel_shows_and_starts_nothing()
+    {
+        // No display and no data folder: it must not get as far as needing either.
+        var (code, stdout, stderr) = Run("--version");
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        Assert.Equal($"Tolvane {GameVersion.Text}", Assert.Single(Lines(stdout)));
+        Assert.Matches(@"^[0-9]+\.[0-9]+\.[0-9]+$", GameVersion.Text);
+        Assert.Contains("--version", CommandLine.Usage);
+    }
+
+    [Fact]
     public void A_headless_run_writes_its_log_and_its_save_and_the_terminal_gets_only_the_start_up_line()
     {
         var data = PathOf("data");
@@ -81,9 +93,12 @@ public sealed class ProgramRunTests : IDisposable
         var (code, stdout, stderr) = Run("--headless", "--skip-intro", "--frames", "30", "--debug-keys", "--input-script", Script("f.txt", "frame 5 key down F\nframe 6 key up F\n"),
             "--log", PathOf("run.log"), "--data-dir", data);
 
-        Assert.Equal(0, code);
-        Assert.Equal("", stderr);
+        // The game played, but what it had could not be saved: that is the status the run ends with.
+        Assert.Equal(GameSession.NotSavedStatus, code);
+        Assert.StartsWith($"tolvane: the progress of this run could not be saved to {inTheWay}: ", Assert.Single(Lines(stderr)));
         var terminal = Lines(WithoutColours(stdout));
+        // The start-up line does not promise a save; it says why there will be none.
+        Assert.Equal($"Data folder: {data}; progress will not be kept: {inTheWay} is a folder, not a file; to quit, press Ctrl+C.", terminal[0]);
         var warnings = File.ReadAllLines(PathOf("run.log")).Where(l => l.StartsWith("Warning: ", StringComparison.Ordinal)).ToList();
         // The start-up line, then exactly the log's warnings: the folder at start, and the failed write (said once).
         Assert.Equal(warnings, terminal.Skip(1));
@@ -91,6 +106,96 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Single(warnings, l => l.Contains("could not write preferences"));
         Assert.True(Directory.Exists(inTheWay));
         Assert.Empty(Directory.GetFiles(data, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_at_start_and_the_run_ends_with_its_own_status()
+    {
+        // Nothing can create a file in /sys, not even root (a folder with its write bits off would not stop root).
+        const string readOnly = "/sys";
+        var (code, stdout, stderr) = Run("--headless", "--skip-intro", "--frames", "30", "--debug-keys", "--input-script", Script("f.txt", "frame 5 key down F\nframe 6 key up F\n"),
+            "--data-dir", readOnly);
+
+        Assert.Equal(GameSession.NotSavedStatus, code);
+        var start = Lines(WithoutColours(stdout))[0];
+        Assert.StartsWith($"Data folder: {readOnly}; progress will not be kept: the folder is read-only (", start);
+        Assert.DoesNotContain("progress is saved", stdout);
+        Assert.Single(Lines(stdout), l => l.Contains("progress will not be kept"));
+        Assert.StartsWith($"tolvane: the progress of this run could not be saved to {readOnly}/prefs.json: ", Assert.Single(Lines(stderr)));
+    }
+
+    [Fact]
+    public void A_content_file_replaced_by_a_folder_is_named_as_a_folder_and_nothing_starts()
+    {
+        var content = PathOf("content");
+        foreach (var file in Directory.GetFiles(TestGame.ContentFolder))
+        {
+            Directory.CreateDirectory(content);
+            File.Copy(file, Path.Combine(content, Path.GetFileName(file)));
+        }
+        File.Delete(Path.Combine(content, ContentLoader.TuningFile));
+        Directory.CreateDirectory(Path.Combine(content, ContentLoader.TuningFile));
+
+        var (code, stdout, stderr) = Run("--headless", "--frames", "5", "--content", content, "--data-dir", PathOf("c"));
+        Assert.Equal(3, code);
+        // No start-up line for a run that starts nothing.
+        Assert.Equal("", stdout);
+        Assert.Contains($"{Path.Combine(content, ContentLoader.TuningFile)} is a folder", stderr);
+        Assert.DoesNotContain("missing", stderr);
+    }
+
+    [Theory]
+    [InlineData("--input-script")]
+    [InlineData("--log")]
+    [InlineData("--stats")]
+    [InlineData("--screenshot")]
+    public void A_folder_given_for_a_file_is_named_as_a_folder_and_nothing_starts(string option)
+    {
+        var folder = PathOf("a-folder");
+        Directory.CreateDirectory(folder);
+        var (code, stdout, stderr) = Run("--headless", "--frames", "5", option, folder, "--data-dir", PathOf("f"));
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal($"tolvane: {option}: '{folder}' is a folder; it needs a file", Lines(stderr)[0]);
+    }
+
+    [Theory]
+    [InlineData("--frames", "99999999999", "from 1 to 2147483647")]
+    [InlineData("--frames", "0", "from 1 to 2147483647")]
+    [InlineData("--seed", "99999999999", "from -2147483648 to 2147483647")]
+    public void A_number_out_of_range_names_the_range(string option, string value, string range)
+    {
+        var (code, stdout, stderr) = Run("--headless", option, value);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Contains(range, Lines(stderr)[0]);
+    }
+
+    [Theory]
+    [InlineData("DISPLAY", ":999", "tolvane: cannot open the display :999: no X server answers there")]
+    [InlineData("WAYLAND_DISPLAY", "wayland-99", "tolvane: cannot open a window on the Wayland display wayland-99: the window layer needs an X display")]
+    public void A_display_that_cannot_be_opened_is_an_error_with_status_1_not_a_crash(string variable, string value, string error)
+    {
+        // A child process: on the old code the window layer crashed the whole process.
+        var program = Path.Combine(AppContext.BaseDirectory, "Tolvane.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo(Tolvane.Tests.Game.Persistence.SaveChildBuild.DotnetHost)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { program, "--frames", "1", "--skip-intro", "--data-dir", PathOf("x") }) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment[variable] = value;
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stderr = p.StandardError.ReadToEndAsync();
+        var stdout = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Equal("", stdout);
+        Assert.StartsWith(error, stderr.Result);
+        Assert.False(Directory.Exists(PathOf("x")));
     }
 
     [Fact]
@@ -192,7 +297,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal("", stderr);
         Assert.Contains("--input-script FILE", stdout);
         // Every exit status the program can end with is explained.
-        foreach (var status in new[] { "0 ", "1 ", "2 ", "3 ", $"{DisplayLoss.ExitStatus} " })
+        foreach (var status in new[] { "0 ", "1 ", "2 ", "3 ", $"{DisplayLoss.ExitStatus} ", $"{GameSession.NotSavedStatus} " })
             Assert.Contains("\n  " + status, stdout.ReplaceLineEndings("\n"));
     }
 

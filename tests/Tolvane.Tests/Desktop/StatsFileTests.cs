@@ -47,8 +47,10 @@ public sealed class StatsFileTests : IDisposable
     [Fact]
     public void A_stats_file_that_cannot_be_written_is_named_and_nothing_runs()
     {
-        var blocked = Path.Combine(_dir, "a-folder");
-        Directory.CreateDirectory(blocked);
+        // Under a file, where no file can be made (a folder given for the file is named as a folder, in ProgramRunTests).
+        var notAFolder = Path.Combine(_dir, "a-file");
+        File.WriteAllText(notAFolder, "");
+        var blocked = Path.Combine(notAFolder, "stats.csv");
         var (code, stderr) = Run("--headless", "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--stats", blocked);
 
         Assert.Equal(2, code);

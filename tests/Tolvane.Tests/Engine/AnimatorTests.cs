@@ -113,8 +113,8 @@ public class AnimatorTests : IDisposable
     {
         var shots = new List<float>();
         _animator.AddClip("Shoot", length: 1.2f, loop: true, whileBool: "isShooting");
-        _animator.AddEvent("Shoot", 0.5f, () => shots.Add(_host.Runtime.Clock.TimeSinceStart));
-        float start = _host.Runtime.Clock.TimeSinceStart;
+        _animator.AddEvent("Shoot", 0.5f, () => shots.Add((float)_host.Runtime.Clock.TimeSinceStart));
+        float start = (float)_host.Runtime.Clock.TimeSinceStart;
 
         _animator.SetBool("isShooting", true);
         _host.RunSeconds(3.2f);
@@ -124,7 +124,7 @@ public class AnimatorTests : IDisposable
 
         // Starting again starts a new pass: the next shot is 0.6 s later.
         shots.Clear();
-        start = _host.Runtime.Clock.TimeSinceStart;
+        start = (float)_host.Runtime.Clock.TimeSinceStart;
         _animator.SetBool("isShooting", true);
         _host.RunSeconds(1f);
         Assert.Equal(new[] { 0.6f }, shots.Select(t => MathF.Round(t - start - 0.02f, 2)));

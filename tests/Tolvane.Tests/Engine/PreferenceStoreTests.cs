@@ -159,3 +159,103 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(tmp));
     }
 }
+
+/// <summary>Hand-edited entries of the wrong kind in the real game, and a save file that is a symbolic link.</summary>
+public sealed class PreferenceFileEdgeTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "tolvane-prefs-" + Guid.NewGuid().ToString("N"));
+    string FilePath => Path.Combine(_dir, PreferenceStore.FileName);
+
+    public PreferenceFileEdgeTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    public static TheoryData<string, string, int> WrongKinds => new()
+    {
+        // key, its entry as written by hand, what the game reads instead
+        { "Stats_MaxFinishedLevel", "{\"float\": 4.5}", 0 },
+        { "Stats_MaxFinishedLevel", "{\"float\": 4}", 0 },
+        { "Stats_MaxFinishedLevel", "{\"text\": \"4\"}", 0 },
+        { "Stats_MaxFinishedLevel", "4", 0 },
+        { "GemsCount", "{\"text\": \"lots\"}", 0 },
+        { "GemsCount", "{\"float\": 12}", 0 },
+        { "GemsCount", "12", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongKinds))]
+    public void An_entry_of_the_wrong_kind_is_told_kept_aside_and_read_as_its_default_like_an_unreadable_one(string key, string entry, int reads)
+    {
+        var text = $"{{\"CoinsCount\": {{\"int\": 40}}, \"{key}\": {entry}, \"PlayerName\": {{\"text\": \"Ada\"}}}}";
+        File.WriteAllText(FilePath, text);
+        using (var g = new Tolvane.Tests.Support.TestGame(folder: _dir) { KeepFolder = true })
+        {
+            var prefs = g.Runtime.Prefs;
+            Assert.Equal(reads, prefs.GetInt(key, reads));
+            Assert.Equal(1, g.Data.nLevelNumber);
+            Assert.Equal(40, prefs.GetInt("CoinsCount"));
+            var warning = Assert.Single(g.Log, l => l.Contains("Warning") && l.Contains($"\"{key}\""));
+            var copy = Assert.Single(Directory.GetFiles(_dir, PreferenceStore.FileName + ".unreadable-*"));
+            Assert.Contains(copy, warning);
+            Assert.Equal(text, File.ReadAllText(copy));
+            g.Host.Quit();
+        }
+        // The next start is clean: the entry is left out or holds its own kind.
+        var log = new Log();
+        var back = new PreferenceStore(FilePath, log);
+        Assert.Equal(reads, back.GetInt(key, reads));
+        Assert.Equal(("Ada", 40), (back.GetString("PlayerName"), back.GetInt("CoinsCount")));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_save_file_that_is_a_symbolic_link_stays_one_and_its_target_gets_the_writes()
+    {
+        var elsewhere = Path.Combine(_dir, "synced");
+        Directory.CreateDirectory(elsewhere);
+        var target = Path.Combine(elsewhere, "tolvane-prefs.json");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var link = Path.Combine(data, PreferenceStore.FileName);
+        File.WriteAllText(target, "{\"GemsCount\": {\"int\": 7}}");
+        // A relative link, as `ln -s ../synced/tolvane-prefs.json` makes.
+        File.CreateSymbolicLink(link, Path.Combine("..", "synced", "tolvane-prefs.json"));
+
+        var store = new PreferenceStore(link);
+        Assert.Equal(7, store.GetInt("GemsCount"));
+        store.SetInt("GemsCount", 8);
+        store.Save();
+        store.SetInt("GemsCount", 9);
+        store.Save();
+
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(9, new PreferenceStore(target).GetInt("GemsCount"));
+        // The temporary was made beside the target and renamed over it: nothing is left in either folder.
+        Assert.Equal([link], Directory.GetFileSystemEntries(data));
+        Assert.Equal([target], Directory.GetFileSystemEntries(elsewhere));
+    }
+
+    [Fact]
+    public void An_unreadable_linked_save_is_copied_aside_and_the_link_is_kept_for_the_next_write()
+    {
+        var target = Path.Combine(_dir, "real.json");
+        File.WriteAllText(target, "{\"GemsCount\": {\"in");
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var link = Path.Combine(data, PreferenceStore.FileName);
+        File.CreateSymbolicLink(link, target);
+
+        var log = new Log();
+        var store = new PreferenceStore(link, log);
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal("{\"GemsCount\": {\"in", File.ReadAllText(store.MovedAsidePath!));
+        Assert.Contains(log.Lines, l => l.Contains(store.MovedAsidePath!));
+        store.SetInt("GemsCount", 1);
+        store.Save();
+        Assert.NotNull(new FileInfo(link).LinkTarget);
+        Assert.Equal(1, new PreferenceStore(target).GetInt("GemsCount"));
+    }
+}

@@ -94,7 +94,7 @@ public sealed class TestGame : IDisposable
     public IReadOnlyList<string> Log => Runtime.Log.Lines;
     public Transform Root => Player.transform;
     public Transform Body => Player.playerBody!.transform;
-    public float Time => Runtime.Clock.TimeSinceStart;
+    public float Time => (float)Runtime.Clock.TimeSinceStart;
     public float TimeStep => Host.TimeStep;
 
     public List<string> LogSince(int mark) => Log.Skip(mark).ToList();
@@ -238,6 +238,10 @@ public sealed class TestGame : IDisposable
         WalkTo(ZoneX("DigZone"));
         for (int i = 0; i < 600 && Player.State != PlayerStates.OnVehicle; i++) Step();
         Assert.Equal(PlayerStates.OnVehicle, Player.State);
+        // At 1/60 s a frame, five fixed steps of 0.02 s fall in every six frames, and the trigger world sees
+        // contacts in fixed steps only: end the ride on one frame of that cycle, whatever the ride took, so that
+        // the digging tests' contacts fall on the frames their figures count.
+        while (Runtime.Clock.FrameCount % 6 != 5) Step();
     }
 
     /// <summary>

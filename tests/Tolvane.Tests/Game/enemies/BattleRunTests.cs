@@ -61,6 +61,48 @@ public class BattleRunTests
         Assert.Empty(g.Enemies());
     }
 
+    // How a new player's first battle goes, as level 1's first wave is authored: one who aims at the nearest
+    // enemy (with the mouse or the keys) wins it, one who does nothing loses the level.
+    public static TheoryData<string, int> FirstWave => new()
+    {
+        { "mouse", 1 }, { "mouse", 2 }, { "mouse", 3 },
+        { "keys", 1 }, { "keys", 2 }, { "keys", 3 },
+        { "idle", 1 }, { "idle", 2 }, { "idle", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstWave))]
+    public void Level_1s_first_wave_is_won_by_a_player_who_aims_and_lost_by_one_who_does_not(string player, int seed)
+    {
+        using var g = new TestGame(seed: seed);
+        var gunner = player == "idle" ? null : new Gunner(g, keys: player == "keys");
+        int failed = 0, stages = 0, kills = 0;
+        g.Hub.OnLevelFailed += () => failed++;
+        g.Hub.OnStageCompleted += () => stages++;
+        g.Hub.OnCoinsAmountChanged += _ => kills++;
+        g.ManTheCannon();
+        float started = g.Time;
+        while (failed == 0 && stages == 0 && g.Time - started < 120f)
+        {
+            gunner?.Aim();
+            g.Step();
+        }
+        gunner?.Lift();
+
+        int wave = TestGame.SharedContent.Waves.levels[0].stages[0].enemiesToSpawn.Count;
+        if (gunner == null)
+        {
+            Assert.Equal((1, 0, 0), (failed, stages, kills));
+            Assert.Equal(GameState.FINISHED, g.Motor.gameState);
+            Assert.Contains("level_fail(level_name=1)", g.AnalyticsNames());
+        }
+        else
+        {
+            Assert.Equal((0, 1, wave), (failed, stages, kills));
+            Assert.Equal((PlayerStates.OnBase, GameState.PLAYING), (g.Player.State, g.Motor.gameState));
+        }
+    }
+
     [Fact]
     public void A_base_left_undefended_falls_once_every_enemy_leaves_without_a_puff_or_a_coin_and_no_more_come()
     {

@@ -145,7 +145,7 @@ public class EnemyTests
     }
 
     [Fact]
-    public void A_parachutist_sinks_lands_at_the_front_of_the_base_folds_its_canopy_and_keeps_shooting()
+    public void A_parachutist_sinks_lands_in_its_lane_folds_its_canopy_and_keeps_shooting()
     {
         using var g = new TestGame(tune: c =>
         {
@@ -171,7 +171,8 @@ public class EnemyTests
 
         while (soldier.enemyState == Enemy.EnemyStates.GettingCloserToBase) g.Step();
         g.Step();
-        Assert.Equal(new Vector3(3f, 0f, 1f), root.position);
+        // On the ground at the depth it fell at, where the cannonballs fly.
+        Assert.Equal(new Vector3(3f, 0f, 2.5f), root.position);
         float landed = g.Time;
         g.StepSeconds(0.5f);
         Assert.True(canopy.activeSelf);
@@ -190,7 +191,7 @@ public class EnemyTests
         // The shot is at the end of its flight, a frame's travel short of it at most.
         var towards = Vector3.Normalize(soldier.transform.position - Base);
         Assert.True(Vector3.Distance(Base + towards * Enemy.BaseRimRadius, arrival) < 0.1f, $"landed at {arrival}");
-        Assert.Equal(new Vector3(3f, 0f, 1f), root.position);
+        Assert.Equal(new Vector3(3f, 0f, 2.5f), root.position);
         Assert.True(g.Time - landed > 8f);
     }
 

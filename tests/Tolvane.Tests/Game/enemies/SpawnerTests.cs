@@ -149,9 +149,10 @@ public class SpawnerTests
     [Fact]
     public void A_level_number_no_definition_covers_sends_an_empty_wave_instead_of_a_battle_that_never_ends()
     {
-        // A hand-edited store: the level comes out below 1.
-        using var g = new TestGame(seedStore: s => s.SetInt(PlayerStatsManager.strMaxFinishedLevel, -3));
-        Assert.Equal(-2, g.Data.nLevelNumber);
+        // A level below 1: a hand-edited store no longer gets there (stored counts are mended at load), so
+        // the run data is set directly.
+        using var g = new TestGame();
+        g.Data.nLevelNumber = -2;
         var arrivals = new Arrivals(g);
         g.ManTheCannon();
         Assert.Equal(1, arrivals.Ended);

@@ -34,7 +34,7 @@ public class EntrySceneTests
             Logo = g.Scene.FindObject(EntryScene.LogoName)!.GetComponent<UiImage>()!;
         }
 
-        public float Now => _g.Runtime.Clock.UnscaledTime;
+        public float Now => (float)_g.Runtime.Clock.UnscaledTime;
         public bool InGame => GameMotor.InstanceOrNull != null;
 
         /// <summary>Runs frames until the game scene is running or <paramref name="seconds"/> have passed.</summary>

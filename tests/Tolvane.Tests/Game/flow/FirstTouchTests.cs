@@ -60,6 +60,6 @@ public class FirstTouchTests
         g.Hub.FailLevel();
         g.Step(10);                       // finished: the clock stands
         Assert.Equal(181 / 60f, PlayerStatsManager.GetTotalPlayDuration(), 1e-5f);
-        Assert.Equal(g.Data.fRunDuration, PlayerStatsManager.GetTotalPlayDuration());
+        Assert.Equal((float)g.Data.fRunDuration, PlayerStatsManager.GetTotalPlayDuration());
     }
 }

@@ -45,12 +45,13 @@ public class CoalescedSavingTests
             g.Step();
             prefs.WaitForBackgroundWrite();
         }
-        // A write starts once a second of the host's clock has passed since the last one began: 60 frames
-        // of 1/60 s add up to just under a second in floats, so every 61st frame (TestGame.FramesToPass(1, Dt)),
-        // three in the 240; the third starts in frame 3 × 61 = 183 and writes that frame's coins.
-        Assert.Equal(61, TestGame.FramesToPass(1f, TestGame.Dt));
-        Assert.Equal(3, prefs.WriteCount - before);
-        Assert.Equal(183, CoinsOnDisk(g));
+        // A write starts once a second of the host's clock has passed since the last one began. The clock adds
+        // its frames up in doubles, and a frame is the float nearest a 60th (0.016666668, a hair over it), so
+        // 60 frames make just over a second: a write every 60th frame, four in the 240, the fourth in frame
+        // 240 with that frame's coins.
+        Assert.True(60 * (double)TestGame.Dt >= 1.0);
+        Assert.Equal(4, prefs.WriteCount - before);
+        Assert.Equal(240, CoinsOnDisk(g));
 
         // Changed after the last frame: nothing writes it but the quit.
         InventoryManager.SetCoinsCount(777);

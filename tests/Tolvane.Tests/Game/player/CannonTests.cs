@@ -92,11 +92,14 @@ public class CannonTests
         Assert.Equal(61, apart);
         Assert.All(shots.Zip(shots.Skip(1), (a, b) => b - a), gap => Assert.Equal(apart, gap));
 
-        // Along the barrel's up axis, to 100 units out, in 10 / speed seconds.
+        // Along the barrel's line, to 100 units out from the muzzle (keeping the cannon's depth), in 10 / speed seconds.
         var ball = Balls(g).OrderBy(b => b.transform.position.Length()).First();
         Assert.True(Vector3.Dot(Vector3.Normalize(ball.transform.position - muzzle.position), muzzle.up) > 0.999f);
         g.StepSeconds(10f / g.Player.cannonballSpeed);
-        Assert.Equal(100f * muzzle.up, ball.transform.position);
+        var end = muzzle.position + 100f * muzzle.up;
+        Assert.Equal(end.X, ball.transform.position.X, 3);
+        Assert.Equal(end.Y, ball.transform.position.Y, 3);
+        Assert.Equal(muzzle.position.Z, ball.transform.position.Z, 3);
         Assert.True(ball.activeInHierarchy);
     }
 

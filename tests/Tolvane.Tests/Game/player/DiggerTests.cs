@@ -25,13 +25,15 @@ public class DiggerTests
     {
         { 0.6f, -0.6f, 315f },
         { -0.5f, -0.25f, 206.565f },
-        { 0.7f, 0f, 270f },   // straight along one axis: the facing stays
+        // Straight along one axis, as a mouse drags: the drill turns just the same.
+        { 0.7f, 0f, 0f },
+        { -0.7f, 0f, 180f },
         { 0f, -0.8f, 270f },
     };
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void The_stick_drives_the_digger_and_turns_it_unless_pushed_straight(float x, float y, float facing)
+    public void The_stick_drives_the_digger_and_turns_the_drill_the_way_it_is_pushed(float x, float y, float facing)
     {
         using var g = Riding();
         var start = g.Root.position;
@@ -52,6 +54,31 @@ public class DiggerTests
         Assert.Equal(stopped, g.Root.position);
         Assert.Equal(facing, Facing(g), 2);
         Assert.Equal(Vector3.Zero, g.Player.vehicleRigidbody!.velocity);
+    }
+
+    [Fact]
+    public void A_straight_mouse_drag_into_a_block_turns_the_drill_to_it_and_the_recoil_pushes_back_along_the_drag()
+    {
+        using var g = new TestGame();
+        g.RideDown();
+        // Down the shaft a little, then straight to the right into the row below the base.
+        g.PressStick();
+        g.Push(0f, -1f);
+        g.StepSeconds(0.3f);
+        var hits = new List<float>();
+        g.Hub.OnPlayerDigTheCube += (c, s) => hits.Add(g.Root.position.X);
+        float before = 0f;
+        g.Push(1f, 0f);
+        for (int i = 0; i < g.Frames(3f) && hits.Count == 0; i++)
+        {
+            before = g.Root.position.X;
+            g.Step();
+        }
+        Assert.NotEmpty(hits);
+        Assert.Equal(0f, Facing(g), 2);
+        // The hit throws the digger back to the left, against the drag, not up along the old facing.
+        Assert.True(hits[0] < before, $"recoil to {hits[0]} from {before}");
+        g.Release();
     }
 
     [Fact]
@@ -178,13 +205,13 @@ public class DiggerTests
         Assert.False(g.Player.playerBody!.activeSelf);
 
         while (g.Player.State == PlayerStates.OnVehicle) g.Step();
-        // Two waits of 0.5 s, each ending a frame late (the clock's float sum falls a hair short on time).
-        Assert.Equal(31 + 31, g.Frames(g.Time - t0));
+        // Two waits of 0.5 s, 30 frames each: the clock's total is a double, so a wait ends on the frame it is due.
+        Assert.Equal(30 + 30, g.Frames(g.Time - t0));
         Assert.True(g.Player.playerBody.activeSelf);
         Assert.Equal(0, g.Count("SwitchToBase"));
 
         while (g.Count("SwitchToBase") == 0) g.Step();
-        Assert.Equal(31 + 31 + 31, g.Frames(g.Time - t0));
+        Assert.Equal(30 + 30 + 30, g.Frames(g.Time - t0));
         Assert.Equal(13, g.Data.nGems);
         Assert.Contains("GemsAmountChanged 13", g.Events);
         Assert.Equal(0, g.Player.collectedGemsAmount);

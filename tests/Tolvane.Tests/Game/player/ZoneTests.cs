@@ -33,9 +33,9 @@ public class ZoneTests
 
         // The state waits for the whole routine; walking never brings the zone back meanwhile.
         while (g.Player.State == PlayerStates.OnBase && g.Time - started < 3f) g.Step();
-        // Waits of 0.5, 0.5 and 1 s, 30, 30 and 60 frames; each ends a frame late here, as the clock's float
-        // sum of 1/60 s steps falls a hair short of the wait's end on the frame it is due.
-        Assert.Equal(31 + 31 + 61, g.Frames(g.Time - started));
+        // Waits of 0.5, 0.5 and 1 s, 30, 30 and 60 frames: the clock's total is a double, so each wait ends on
+        // the frame it is due (a float sum of 1/60 s steps fell a hair short and ended each a frame late).
+        Assert.Equal(30 + 30 + 60, g.Frames(g.Time - started));
         Assert.Equal(1, g.Count("SwitchToDigging"));
         Assert.False(g.Player.playerBody!.activeSelf);
         Assert.Same(g.Rig.diggingCam, g.Rig.ActiveView);

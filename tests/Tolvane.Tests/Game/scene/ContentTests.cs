@@ -62,12 +62,17 @@ public class ContentTests : IDisposable
         "skyGradient", "key 2")]
     [InlineData("tuning.json", "\"material\": \"ground\" },", "\"materia\": \"ground\" },",
         "environment[0].materia", "unknown field")]
-    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [17, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3]]",
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3], [14, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3]]",
         "walkingEnemiesSpawnPoints", "at least 2")]
-    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [17, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-17, 0, 2.3], [0, 0, 2.3]]",
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3], [14, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3], [0, 0, 2.3]]",
         "walkingEnemiesSpawnPoints[1][0]", "never reach the base")]
     [InlineData("levels.json", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 21, 3.05]]", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 12, 3.05]]",
         "flyingEnemiesSpawnPoints[1][1]", "above 12.5")]
+    // Enemies that would walk or fly where no cannonball reaches: from too far out, or in a lane behind the balls.
+    [InlineData("levels.json", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3], [14, 0, 2.3]]", "\"walkingEnemiesSpawnPoints\": [[-14, 0, 2.3], [17, 0, 2.3]]",
+        "walkingEnemiesSpawnPoints[1]", "no cannonball can hit it")]
+    [InlineData("levels.json", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 21, 3.05]]", "\"flyingEnemiesSpawnPoints\": [[-5, 21, 3.05], [5, 21, 4.5]]",
+        "flyingEnemiesSpawnPoints[1]", "no cannonball can hit it")]
     [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "",
         "levels[0].stages", "at least 3")]
     [InlineData("levels.json", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"BasicEnemy\", \"BasicEnemy\"] },", "{ \"enemiesToSpawn\": [\"BasicEnemy\", \"Zeppelin\", \"BasicEnemy\"] },",

@@ -45,11 +45,11 @@ sealed class SoakRun : IDisposable
     int _finishedFrames, _waitAfterFinish;
     // The pause screen and the main menu: left after a moment.
     int _menuFrames, _waitAtMenu;
-    float _stateChangedAt;
+    double _stateChangedAt;
 
     readonly int[] _stateFrames = new int[6];
     PlayerStates _lastState;
-    float _changedAt;
+    double _changedAt;
 
     void Changed() => _changedAt = Runtime.Clock.TimeSinceStart;
 
@@ -372,7 +372,7 @@ sealed class SoakRun : IDisposable
 
         var d = Data;
         Assert.InRange(d.nStageNumber, 1, d.nStagesCount);
-        Assert.True(float.IsFinite(d.baseHP) && float.IsFinite(d.maxBaseHP) && float.IsFinite(d.fRunDuration), At($"run data hp {d.baseHP}/{d.maxBaseHP}, run {d.fRunDuration}"));
+        Assert.True(float.IsFinite(d.baseHP) && float.IsFinite(d.maxBaseHP) && double.IsFinite(d.fRunDuration), At($"run data hp {d.baseHP}/{d.maxBaseHP}, run {d.fRunDuration}"));
         Assert.True(d.nGems >= 0 && d.nCoins >= 0, At($"gems {d.nGems}, coins {d.nCoins}"));
 
         // The pool hands out free objects only, and the field never holds more blocks than it has cells.

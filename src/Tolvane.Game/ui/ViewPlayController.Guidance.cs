@@ -1,0 +1,107 @@
+using Tolvane.Engine;
+
+namespace Tolvane;
+
+/// <summary>
+/// The battle's guidance, beside the first-play steps: the aiming hint in a new game's first battle (until the
+/// cannon has been turned by a clear amount), and between waves and after a retry a short hint with a bobbing
+/// arrow over the battle pad, until the next wave starts. The stick is put away in battle, where a drag aims
+/// the cannon, so that its ring never hides the cannon.
+/// </summary>
+public sealed partial class ViewPlayController
+{
+    /// <summary>Degrees the cannon must have turned, all told, before the aiming hint goes.</summary>
+    public const float fAimTaughtDegrees = 15f;
+
+    public SceneObject? aimHint;
+    public SceneObject? waveHint;
+    public UiText? waveHintText;
+    public UiImage? battlePadArrow;
+
+    /// <summary>The aiming hint shows in every battle until the cannon has been aimed once.</summary>
+    public bool aimHintDue;
+    float aimTurned, aimLastAngle;
+    bool retryHintDue, nextWaveHintDue;
+
+    void EnableGuidance() => _motor!.OnStartGame += ShowRetryHint;
+
+    void DisableGuidance()
+    {
+        if (_motor != null) _motor.OnStartGame -= ShowRetryHint;
+    }
+
+    // A level prepared again after a loss is a retry: its start shows the way back to the battle pad.
+    void PrepareGuidance(bool bIsRematch)
+    {
+        HideBattleHints();
+        aimHint?.SetActive(false);
+        nextWaveHintDue = false;
+        retryHintDue = bIsRematch;
+        joystickImage.enabled = true;
+    }
+
+    void ShowRetryHint()
+    {
+        if (!retryHintDue) return;
+        retryHintDue = false;
+        ShowBattleHint(UiStrings.RetryHint);
+    }
+
+    void StartBattleGuidance(bool firstBattle)
+    {
+        HideBattleHints();
+        retryHintDue = nextWaveHintDue = false;
+        joystickImage.enabled = false;
+        if (firstBattle) aimHintDue = true;
+        if (!aimHintDue || aimHint == null) return;
+        aimHint.SetActive(true);
+        aimTurned = 0f;
+        aimLastAngle = CannonAngle();
+    }
+
+    // Shown once the wave badge is up, when the level goes on (the last wave's clear wins it instead).
+    void EndBattleGuidance()
+    {
+        aimHint?.SetActive(false);
+        joystickImage.enabled = true;
+        nextWaveHintDue = true;
+    }
+
+    void UpdateGuidance()
+    {
+        if (nextWaveHintDue && _motor != null && _motor.IsPlaying())
+        {
+            nextWaveHintDue = false;
+            if (_hub != null && !_hub.IsLevelEnded) ShowBattleHint(UiNumbers.Text(UiStrings.NextWaveHint, Datas.nStageNumber));
+        }
+        if (aimHint == null || !aimHint.activeSelf) return;
+        float angle = CannonAngle();
+        aimTurned += MathF.Abs(angle - aimLastAngle);
+        aimLastAngle = angle;
+        if (aimTurned < fAimTaughtDegrees) return;
+        aimHint.SetActive(false);
+        aimHintDue = false;
+    }
+
+    void ShowBattleHint(string text)
+    {
+        if (waveHintText != null) waveHintText.text = text;
+        waveHint?.SetActive(true);
+        battlePadArrow?.gameObject.SetActive(true);
+    }
+
+    void HideBattleHints()
+    {
+        waveHint?.SetActive(false);
+        battlePadArrow?.gameObject.SetActive(false);
+    }
+
+    /// <summary>The barrel's lean from vertical, degrees, rightwards positive.</summary>
+    static float CannonAngle()
+    {
+        var cannon = PlayerController.InstanceOrNull?.cannon;
+        if (cannon == null) return 0f;
+        var up = cannon.transform.up;
+        return MathF.Atan2(up.X, up.Y) * MathX.Rad2Deg;
+    }
+}
