@@ -23,11 +23,12 @@ public static class BattleBench
     const int LogLinesKept = 5_000;
     /// <summary>A cannonball flies to 100 units from the world's origin and rests there.</summary>
     const float SpentBallDistance = 99.9f;
-    static readonly string[] Kinds = { Tags.BasicEnemy, Tags.BombEnemy, Tags.ParachuteEnemy, Tags.PlaneEnemy };
+    internal static readonly string[] Kinds = { Tags.BasicEnemy, Tags.BombEnemy, Tags.ParachuteEnemy, Tags.PlaneEnemy };
 
     public static int Run(string[] args)
     {
         int frames = 1200, warmup = 600, seed = 7;
+        bool everyWave = false, wavesOnly = false;
         string? content = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,8 +39,10 @@ public static class BattleBench
                 case "--warmup" when hasValue && int.TryParse(args[i + 1], out warmup): i++; break;
                 case "--seed" when hasValue && int.TryParse(args[i + 1], out seed): i++; break;
                 case "--content" when hasValue: content = args[++i]; break;
+                case "--every-wave": everyWave = true; break;
+                case "--waves-only": wavesOnly = true; break;
                 default:
-                    Console.WriteLine("usage: battle [--frames N] [--warmup W] [--seed S] [--content DIR]");
+                    Console.WriteLine("usage: battle [--frames N] [--warmup W] [--seed S] [--content DIR] [--every-wave] [--waves-only]");
                     return 2;
             }
         }
@@ -57,15 +60,32 @@ public static class BattleBench
 
         Console.WriteLine($"battle: real game scene, headless, 60 steps/s; the cannon fires every {new GameData().cannonFireRate:0.##} s");
         Console.WriteLine("authored waves, aimed at the nearest enemy (every frame from the wave's start to its completion):");
-        Console.WriteLine("level stage frames enemies(max) | kills hits/frame | frame p50    p99     max  | B/frame");
+        Console.WriteLine("level stage frames enemies(max) | kills hits/frame | frame p50    p99     max  | p50 1st/last quarter | B/frame  after warm-up (frames with bytes) | particles max");
         // An untimed wave first, so that the first measured one does not pay for the runtime's compiling.
         MeasureWave(content, 1, 1, seed);
-        foreach (var (level, stage) in new[] { (1, 1), (5, 1), (8, 3) })
+        var waves = new List<(int level, int stage)>();
+        if (everyWave)
+        {
+            // Every wave the shipped levels define (levels past them replay definitions among these).
+            var levels = ContentLoader.Load(content).Waves.levels;
+            for (int l = 0; l < levels.Count; l++)
+                for (int s = 0; s < levels[l].stages.Count; s++) waves.Add((l + 1, s + 1));
+        }
+        else waves.AddRange(new[] { (1, 1), (5, 1), (8, 3) });
+        WaveResult? longest = null;
+        int mostParticles = 0;
+        foreach (var (level, stage) in waves)
         {
             var w = MeasureWave(content, level, stage, seed);
-            Console.WriteLine($"{level,5} {stage,5} {w.frames,6} {w.maxEnemies,12} | {w.kills,5} {w.hitsPerFrame,10:F2} | {w.p50,8:F4} {w.p99,7:F4} {w.max,7:F3} | {w.bytesPerFrame,7:F1}");
+            if (longest == null || w.frames > longest.frames) longest = w;
+            mostParticles = Math.Max(mostParticles, w.maxParticles);
+            Console.WriteLine($"{level,5} {stage,5} {w.frames,6} {w.maxEnemies,12} | {w.kills,5} {w.hitsPerFrame,10:F2} | {w.p50,8:F4} {w.p99,7:F4} {w.max,7:F3} | {w.p50First,8:F4} {w.p50Last,8:F4}   | {w.bytesPerFrame,7:F1} {w.warmBytesPerFrame,7:F1} ({w.warmFramesWithBytes,5})    | {w.maxParticles,6}");
         }
+        if (longest != null)
+            Console.WriteLine($"longest wave: level {longest.level} stage {longest.stage}, {longest.frames} frames ({longest.frames / 60.0:F0} s), at most {longest.maxParticles} live particles; most in any wave measured: {mostParticles}");
+        Console.WriteLine($"after warm-up: from frame {WaveWarmup} of the wave on. --every-wave plays every wave of the shipped levels.");
 
+        if (wavesOnly) return 0;
         Console.WriteLine($"crowds kept in play ({frames} frames, after at least {warmup} warm-up frames and until the pool had not grown for {SettledFrames}; the base cannot fall):");
         Console.WriteLine("enemies warm-up pooled | shots hits/frame kills | frame p50    p99     max  | B/frame | one hit heard by all");
         foreach (int n in Crowds)
@@ -78,7 +98,20 @@ public static class BattleBench
         return 0;
     }
 
-    sealed record WaveResult(int frames, int maxEnemies, int kills, double hitsPerFrame, double p50, double p99, double max, double bytesPerFrame);
+    sealed record WaveResult(int level, int stage, int frames, int maxEnemies, int kills, double hitsPerFrame, double p50, double p99, double max, double bytesPerFrame,
+        double p50First, double p50Last, double warmBytesPerFrame, int warmFramesWithBytes, int maxParticles);
+
+    /// <summary>Frames of a wave before its allocations count as a warmed-up battle's.</summary>
+    const int WaveWarmup = 600;
+
+    static int LiveParticles(Scene scene)
+    {
+        var registry = ParticleRegistry.Find(scene);
+        if (registry == null) return 0;
+        int n = 0;
+        foreach (var fx in registry.Effects) n += fx.ParticleCount;
+        return n;
+    }
     sealed record CrowdResult(int warmed, int pooled, int shots, double hitsPerFrame, int kills, double p50, double p99, double max, double bytesPerFrame, double usPerHit);
 
     /// <summary>A game at the cannon at the start of the given level and stage, with the base made to last.</summary>
@@ -119,24 +152,36 @@ public static class BattleBench
         var enemies = new List<Enemy>(64);
         var aim = new Aimer(hand, player.cannon!.transform);
         var ms = new List<double>(20_000);
-        long bytes = 0;
+        long bytes = 0, warmBytes = 0;
+        int warmWithBytes = 0, maxParticles = 0;
         while (player.State == PlayerStates.OnBattle && ms.Count < 60 * 600)
         {
             enemies.Clear();
             host.Scene!.FindAll(enemies);
             maxEnemies = Math.Max(maxEnemies, enemies.Count);
+            maxParticles = Math.Max(maxParticles, LiveParticles(host.Scene!));
             aim.AtNearest(enemies);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.StepFrame();
             ms.Add(BenchTools.MsSince(t0));
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long b = GC.GetAllocatedBytesForCurrentThread() - a0;
+            bytes += b;
+            if (ms.Count > WaveWarmup)
+            {
+                warmBytes += b;
+                if (b > 0) warmWithBytes++;
+            }
         }
         host.Quit();
+        int quarter = Math.Max(1, ms.Count / 4);
+        double first = BenchTools.Median(BenchTools.Sorted(ms.Take(quarter)));
+        double last = BenchTools.Median(BenchTools.Sorted(ms.Skip(ms.Count - quarter)));
         var sorted = ms.ToArray();
         Array.Sort(sorted);
-        return new WaveResult(sorted.Length, maxEnemies, kills, (double)hits / sorted.Length,
-            BenchTools.Median(sorted), BenchTools.Percentile(sorted, 0.99), sorted[^1], (double)bytes / sorted.Length);
+        return new WaveResult(level, stage, sorted.Length, maxEnemies, kills, (double)hits / sorted.Length,
+            BenchTools.Median(sorted), BenchTools.Percentile(sorted, 0.99), sorted[^1], (double)bytes / sorted.Length,
+            first, last, (double)warmBytes / Math.Max(1, sorted.Length - WaveWarmup), warmWithBytes, maxParticles);
     }
 
     static CrowdResult MeasureCrowd(string content, int n, int frames, int warmup, int seed)
@@ -213,7 +258,7 @@ public static class BattleBench
     }
 
     /// <summary>An enemy of the kind from the pool, somewhere it could be during a wave.</summary>
-    static void Place(Random rng, string kind)
+    internal static void Place(Random rng, string kind)
     {
         var go = PoolingManager.Instance.GetPooledObject(LayerNames.Enemy, kind)!;
         float side = rng.Next(2) == 0 ? -1f : 1f;

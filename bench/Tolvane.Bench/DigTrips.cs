@@ -133,13 +133,28 @@ public sealed class DigTrips
     }
 
     /// <summary>The fields the benches compare: the default and sides scaled by √10 and by 10.</summary>
+    /// <summary>Walks the character to the cannon with the left key and mans it, a frame at a time; the base is made to last.</summary>
+    public static void ManTheCannon(Scene scene, Hand hand, Action frame)
+    {
+        var player = PlayerController.Instance;
+        player.firstPlay = false;
+        player.maxBaseHP = player.baseHP = 1e12f;
+        var body = player.playerBody!.transform;
+        float zoneX = scene.FindObject(Tags.FightZone)!.transform.position.X;
+        hand.Left = true;
+        for (int i = 0; i < 900 && body.position.X > zoneX; i++) frame();
+        hand.Left = false;
+        for (int i = 0; i < 900 && player.State != PlayerStates.OnBattle; i++) frame();
+        if (player.State != PlayerStates.OnBattle) throw new InvalidOperationException("the cannon was never manned");
+    }
+
     public static readonly (string label, int rows, int columns)[] Sizes = { ("1x", 30, 21), ("10x", 95, 66), ("100x", 300, 210) };
 }
 
-/// <summary>The mouse and the right arrow key, held as a bench says; sampling allocates nothing.</summary>
+/// <summary>The mouse and the arrow keys, held as a bench says; sampling allocates nothing.</summary>
 public sealed class Hand : IInputSource
 {
-    public bool Held, Right;
+    public bool Held, Right, Left;
     public Vector2 At;
 
     public void Sample(InputFrame frame, Clock clock)
@@ -147,5 +162,6 @@ public sealed class Hand : IInputSource
         frame.PointerHeld = Held;
         frame.PointerPosition = At;
         frame.KeysHeld[(int)Key.Right] = Right;
+        frame.KeysHeld[(int)Key.Left] = Left;
     }
 }

@@ -22,9 +22,11 @@ public static class DrawBench
     public const string About = "game scene in a window at 1x/10x/100x fields, on the base and digging, + 2000 particles, without its HUD: ms per part of the frame, bytes, dropped frames at 60";
 
     const int ParticleCount = 2000;
+    /// <summary>Enemies kept in play (and in view) by the "enemies" case, at the cannon.</summary>
+    public const int EnemyCount = 200;
 
     // Phases drawn at every field size; the others only at the default field.
-    static readonly string[] Phases = { "base", "dig", "particles", "bare" };
+    static readonly string[] Phases = { "base", "dig", "particles", "bare", "paused", "panel", "enemies" };
     static readonly string[] EverySize = { "base", "dig" };
 
     public static int Run(string[] args)
@@ -99,7 +101,7 @@ public static class DrawBench
             }
 
         Console.WriteLine();
-        Console.WriteLine("uncapped, ms (median)      frame    p99 | step collect submit   ui  swap | calls drawn visited parts | B/frame GCs | rounds' medians | vs 1x");
+        Console.WriteLine("uncapped, ms (median)      frame    p99 | step collect submit   ui  swap | calls drawn visited parts triangles | B/frame GCs | rounds' medians | vs 1x");
         var baseline = new Dictionary<string, double>();
         foreach (var c in cases)
         {
@@ -110,7 +112,7 @@ public static class DrawBench
             if (c.StartsWith("1x-", StringComparison.Ordinal)) baseline[phase] = med;
             string ratio = baseline.TryGetValue(EverySize.Contains(phase) ? phase : "base", out var b) ? $"{med / b:0.00}x" : "";
             var rm = roundMedians[c];
-            Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.VisitedRenderers),7:0} {Med(u, x => x.Particles),5:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
+            Console.WriteLine($"  {c,-14} {med,13:0.00} {BenchTools.Percentile(frame, 0.99),6:0.00} | {Med(u, x => x.SimMs),4:0.00} {Med(u, x => x.CollectMs),7:0.00} {Med(u, x => x.SubmitMs),6:0.00} {Med(u, x => x.UiMs),4:0.00} {Med(u, x => x.SwapMs),5:0.00} | {Med(u, x => x.DrawCalls),5:0} {Med(u, x => x.DrawnRenderers),5:0} {Med(u, x => x.VisitedRenderers),7:0} {Med(u, x => x.Particles),5:0} {Med(u, x => x.Triangles),9:0} | {u.Average(x => x.Bytes),7:0.0} {u.Sum(x => x.Collections),3} | {rm.Min(),5:0.00} - {rm.Max(),5:0.00}   | {ratio}");
         }
         if (capped > 0)
         {
@@ -130,8 +132,10 @@ public static class DrawBench
         Console.WriteLine();
         Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
         Console.WriteLine("ui: the interface; swap: flush and swap (where the software renderer rasterises). vs 1x: against the same phase at");
-        Console.WriteLine("the default field, or the base's there (particles: what 2,000 particles add; bare: the base without its interface).");
+        Console.WriteLine("the default field, or the base's there (particles: what 2,000 particles add; bare: the base without its interface;");
+        Console.WriteLine("paused, panel: the base with the pause screen or the upgrade panel over it, game time frozen).");
         Console.WriteLine("calls: draw calls; drawn: renderers drawn; visited: renderers looked at to find them; parts: particles drawn;");
+        Console.WriteLine($"triangles: of the world's meshes, every instance counted; enemies: the battle view with {EnemyCount} enemies kept in play.");
         Console.WriteLine("B/frame: main thread's managed bytes; GCs: collections in all measured frames.");
         return 0;
     }
@@ -151,9 +155,11 @@ public static class DrawBench
         var scene = host.Scene!;
         DigTrips.SizeField(scene, size.rows, size.columns);
         var trips = new DigTrips(hand, scene);
+        Crowd? crowd = null;
         void Frame()
         {
             if (phase == "dig") trips.Steer();
+            crowd?.Refill();
             window.FollowFrameRate(rt.Clock);
             host.Step(1f / 60f);
             window.DrawFrame(host.Scene);
@@ -163,6 +169,10 @@ public static class DrawBench
         if (phase == "dig")
             for (int i = 0; i < 1200 && trips.State != PlayerStates.OnVehicle; i++) Frame();
         if (phase == "particles") AddParticles(scene);
+        if (phase == "enemies") crowd = Crowd.AtTheCannon(scene, hand, seed, Frame);
+        // Game time frozen over the base: the pause screen, or the upgrade panel.
+        if (phase == "paused") GameMotor.Instance.PauseGame();
+        if (phase == "panel") scene.FindFirst<ViewPlayController>()!.OpenTheUpgradePanel();
         if (phase == "bare")
             foreach (var view in scene.FindAll<UiView>()) view.gameObject.SetActive(false);
         // Kept in place while measuring and written out afterwards, so the bench adds no bytes to the frames.
@@ -188,6 +198,34 @@ public static class DrawBench
         foreach (var c in uncapped) Append(sb, 'u', c);
         foreach (var c in atSixty) Append(sb, 'c', c);
         Console.Write(sb.ToString());
+    }
+
+    /// <summary>
+    /// The battle view with a crowd of enemies of the four kinds kept in play where a wave brings them;
+    /// the cannon holds its fire (so none falls) and the base cannot fall.
+    /// </summary>
+    sealed class Crowd
+    {
+        readonly List<Enemy> _enemies = new(EnemyCount + 64);
+        readonly Scene _scene;
+        readonly Random _rng;
+
+        Crowd(Scene scene, int seed) { _scene = scene; _rng = new Random(seed); }
+
+        public static Crowd AtTheCannon(Scene scene, Hand hand, int seed, Action frame)
+        {
+            DigTrips.ManTheCannon(scene, hand, frame);
+            PlayerController.Instance.cannonFireRate = 1e9f;
+            scene.FindFirst<EnemySpawner>()!.enabled = false;
+            return new Crowd(scene, seed);
+        }
+
+        public void Refill()
+        {
+            _enemies.Clear();
+            _scene.FindAll(_enemies);
+            for (int i = _enemies.Count; i < EnemyCount; i++) BattleBench.Place(_rng, BattleBench.Kinds[i % BattleBench.Kinds.Length]);
+        }
     }
 
     /// <summary>Two effects in front of the base, one of cubes, one of spheres, that keep 2,000 particles alive between them.</summary>
@@ -218,7 +256,7 @@ public static class DrawBench
     }
 
     static void Append(StringBuilder sb, char kind, in FrameCosts c)
-        => sb.Append(CultureInfo.InvariantCulture, $"{kind} {c.FrameMs:R} {c.SimMs:R} {c.CollectMs:R} {c.SubmitMs:R} {c.UiMs:R} {c.SwapMs:R} {c.WaitMs:R} {c.DrawCalls} {c.DrawnRenderers} {c.VisitedRenderers} {c.Particles} {c.Bytes} {c.Collections}\n");
+        => sb.Append(CultureInfo.InvariantCulture, $"{kind} {c.FrameMs:R} {c.SimMs:R} {c.CollectMs:R} {c.SubmitMs:R} {c.UiMs:R} {c.SwapMs:R} {c.WaitMs:R} {c.DrawCalls} {c.DrawnRenderers} {c.VisitedRenderers} {c.Particles} {c.Bytes} {c.Collections} {c.Triangles}\n");
 
     readonly record struct Frame(bool Capped, FrameCosts Costs)
     {
@@ -228,13 +266,13 @@ public static class DrawBench
             foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
             {
                 var p = line.Split(' ');
-                if (p.Length != 14 || (p[0] != "u" && p[0] != "c")) continue;
+                if (p.Length != 15 || (p[0] != "u" && p[0] != "c")) continue;
                 double D(int i) => double.Parse(p[i], CultureInfo.InvariantCulture);
                 int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
                 list.Add(new Frame(p[0] == "c", new FrameCosts
                 {
                     FrameMs = D(1), SimMs = D(2), CollectMs = D(3), SubmitMs = D(4), UiMs = D(5), SwapMs = D(6), WaitMs = D(7),
-                    DrawCalls = I(8), DrawnRenderers = I(9), VisitedRenderers = I(10), Particles = I(11), Bytes = long.Parse(p[12], CultureInfo.InvariantCulture), Collections = I(13),
+                    DrawCalls = I(8), DrawnRenderers = I(9), VisitedRenderers = I(10), Particles = I(11), Bytes = long.Parse(p[12], CultureInfo.InvariantCulture), Collections = I(13), Triangles = long.Parse(p[14], CultureInfo.InvariantCulture),
                 }));
             }
             return list;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Raylib_cs;
 using Tolvane.Desktop;
 using Tolvane.Engine;
 
@@ -11,7 +12,8 @@ namespace Tolvane.Bench;
 /// the first drawn frame of the game scene, which the program writes in its log, and the process's
 /// resident peak. Runs the built program (Release) several times in each variant, alternating so that
 /// a busy machine hurts all alike: with sound and with --no-sound (straight into the game with
-/// --skip-intro, so the difference is what sound costs), and with the entry scene. Also times the sound
+/// --skip-intro, so the difference is what sound costs), and with the entry scene; and, for the floor
+/// under them all, this bench started as a bare Raylib-cs window that draws one cleared frame. Also times the sound
 /// device's opening and the clips' rendering in this process. With --fields, fresh processes of this
 /// bench do what the program does on the way to the game's first frame (content, window, scene) at the
 /// default field and fields 10× and 100× its size, and say what each step took and the memory then.
@@ -21,14 +23,14 @@ namespace Tolvane.Bench;
 public static class StartupBench
 {
     public const string Name = "startup";
-    public const string About = "program start to the game scene's first frame and peak memory: with sound, --no-sound, with the entry scene; --native PROGRAM: the same for the native build, paired; --fields: the steps at 1x/10x/100x fields";
+    public const string About = "program start to the game scene's first frame and peak memory: with sound, --no-sound, with the entry scene, against a bare window; --native PROGRAM: the same for the native build, paired; --fields: the steps at 1x/10x/100x fields";
 
     static readonly Regex Shown = new(@"first frame was drawn ([0-9.]+) s after", RegexOptions.Compiled);
 
     public static int Run(string[] args)
     {
         int runs = 7;
-        bool fields = false, child = false;
+        bool fields = false, child = false, bare = false;
         string? size = null, native = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -38,6 +40,7 @@ public static class StartupBench
                 case "--fields": fields = true; break;
                 case "--native" when i + 1 < args.Length: native = Path.GetFullPath(args[++i]); break;
                 case "--child" when i + 1 < args.Length: child = true; size = args[++i]; break;
+                case "--bare-window": bare = true; break;
                 default:
                     Console.Error.WriteLine($"startup: unknown option '{args[i]}' (--runs N, --native PROGRAM, --fields)");
                     return 2;
@@ -48,6 +51,7 @@ public static class StartupBench
             Console.Error.WriteLine("startup: needs a display (run it under xvfb-run)");
             return 2;
         }
+        if (bare) return BareWindow();
         if (child) return FieldChild(size!);
         if (fields) return Fields(runs);
         var program = FindProgram();
@@ -75,6 +79,7 @@ public static class StartupBench
         var variants = native == null
             ? cases.Select(c => (name: c.name, program, c.args)).ToArray()
             : cases.SelectMany(c => new[] { (name: "JIT, " + c.name, program, c.args), (name: "native, " + c.name, program: native, c.args) }).ToArray();
+        var bareTimes = new List<double>();
         var times = variants.Select(_ => new List<double>()).ToArray();
         var peaks = variants.Select(_ => new List<double>()).ToArray();
         var root = Path.Combine(Path.GetTempPath(), "tolvane-startup-" + Guid.NewGuid().ToString("N"));
@@ -83,6 +88,7 @@ public static class StartupBench
             // One unmeasured run: the first start pays for the disk cache.
             foreach (var p in variants.Select(v => v.program).Distinct()) Start(p, variants[0].args, Path.Combine(root, "warm"), out _);
             for (int r = 0; r < runs; r++)
+            {
                 for (int v = 0; v < variants.Length; v++)
                 {
                     var s = Start(variants[v].program, variants[v].args, Path.Combine(root, $"{v}-{r}"), out double peak);
@@ -95,6 +101,9 @@ public static class StartupBench
                         Console.Error.WriteLine($"startup: run {r} of '{variants[v].name}' wrote no first-frame line");
                     }
                 }
+                var line = BenchTools.RunChild(new[] { Name, "--bare-window" }).Split('\n').First(l => l.StartsWith("bare ", StringComparison.Ordinal));
+                bareTimes.Add(double.Parse(line[5..], CultureInfo.InvariantCulture));
+            }
         }
         finally
         {
@@ -109,6 +118,16 @@ public static class StartupBench
             var peak = peaks[v].Count > 0 ? $"{BenchTools.Median(BenchTools.Sorted(peaks[v])),6:F1} MB" : "   n/a";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {variants[v].name,-32} median {BenchTools.Median(sorted),7:F0}   min {sorted[0],7:F0}   max {sorted[^1],7:F0}   peak {peak}"));
+        }
+        var bareSorted = BenchTools.Sorted(bareTimes);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  {"bare Raylib-cs window",-32} median {BenchTools.Median(bareSorted),7:F0}   min {bareSorted[0],7:F0}   max {bareSorted[^1],7:F0}"));
+        for (int v = 0; v < variants.Length; v++)
+        {
+            var sorted = times[v].Where(double.IsFinite).OrderBy(x => x).ToArray();
+            if (sorted.Length > 0 && variants[v].args.Contains("--skip-intro"))
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  {variants[v].name} over the bare window: {BenchTools.Median(sorted) / BenchTools.Median(bareSorted):F2}x (medians)"));
         }
         if (native != null)
         {
@@ -231,6 +250,21 @@ public static class StartupBench
         }
         Console.WriteLine("  runtime: the bench's code first runs; content: read and checked; window: open; scene: built (the game scene,");
         Console.WriteLine("  no sound); first frame: shown, the field built in it; memory after a second of play.");
+        return 0;
+    }
+
+    /// <summary>The floor: a window opened and one cleared frame shown, timed from the process's start as the program times its own.</summary>
+    static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(540, 960, "Tolvane");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.EndDrawing();
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Raylib.CloseWindow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bare {ms:0.0}"));
         return 0;
     }
 

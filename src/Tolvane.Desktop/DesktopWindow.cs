@@ -42,7 +42,8 @@ public sealed class DesktopWindow : IDisposable
         if (settings.Placement != null) PutBack(settings.Placement);
         // Escape belongs to the game, not to the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Renderer = new SceneRenderer(log);
+        Renderer = new SceneRenderer(log) { ReusePictures = !settings.Msaa };
+        Renderer.Prime(Width, Height);
         Font = UiFont.Load(log);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;
@@ -165,6 +166,7 @@ public sealed class DesktopWindow : IDisposable
             DrawnRenderers = b.DrawnRenderers,
             VisitedRenderers = b.VisitedRenderers,
             Particles = r.DrawnParticles,
+            Triangles = b.Triangles,
         };
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         int collections = GC.CollectionCount(0);

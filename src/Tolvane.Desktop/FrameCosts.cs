@@ -27,6 +27,8 @@ public struct FrameCosts
     public long Bytes;
     /// <summary>Garbage collections (any generation) that ran during the frame.</summary>
     public int Collections;
+    /// <summary>Triangles of the world's meshes (particles aside), every instance counted.</summary>
+    public long Triangles;
 
     /// <summary>The frame without its wait: what the machine spent on it.</summary>
     public readonly double WorkMs => FrameMs - WaitMs;

@@ -135,6 +135,8 @@ public sealed class GameSession
     int RunWindowed(Runtime rt, QuitSignals signals, GameContent content, StatsCsv? stats)
     {
         var o = _options;
+        // The game's code is compiled on a worker while the window opens and the scene loads.
+        using var warmUp = CodeWarmUp.Start(content);
         DesktopWindow window;
         string folder = rt.DataFolder!;
         try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa, Placement = WindowPlacement.Load(folder, rt.Log) }, rt.Log); }
@@ -163,6 +165,7 @@ public sealed class GameSession
                     return status;
                 });
             if (!TryLoadScene(host, rt, content)) return 1;
+            warmUp?.WaitForStart(TimeSpan.FromSeconds(2));
 
             bool gameShown = false;
             int status = Guarded(rt, () =>

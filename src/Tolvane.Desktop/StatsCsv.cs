@@ -11,7 +11,7 @@ namespace Tolvane.Desktop;
 /// </summary>
 public sealed class StatsCsv : IDisposable
 {
-    public const string Header = "frame,frame_ms,work_ms,wait_ms,step_ms,collect_ms,submit_ms,ui_ms,swap_ms,draw_calls,drawn,visited,particles,bytes,gcs";
+    public const string Header = "frame,frame_ms,work_ms,wait_ms,step_ms,collect_ms,submit_ms,ui_ms,swap_ms,draw_calls,drawn,visited,particles,bytes,gcs,triangles";
     const int LongestLine = 512;
 
     readonly FileStream _file;
@@ -53,6 +53,7 @@ public sealed class StatsCsv : IDisposable
         Put(s, ref at, c.Particles);
         Put(s, ref at, c.Bytes);
         Put(s, ref at, c.Collections);
+        Put(s, ref at, c.Triangles);
         s[at - 1] = (byte)'\n';
         _used += at;
     }

@@ -15,7 +15,8 @@ namespace Tolvane.Desktop;
 /// </summary>
 public sealed class MeshBatcher : IDisposable
 {
-    const int SpareGroups = 64, MaxGroups = 256, ReuseAfterFrames = 600;
+    // Levels of detail multiply the looks: a part that nears or leaves the camera takes another group.
+    const int SpareGroups = 192, MaxGroups = 256, ReuseAfterFrames = 600;
 
     readonly PrimitiveMeshes _meshes;
     readonly ToonShaders _shaders;
@@ -45,15 +46,19 @@ public sealed class MeshBatcher : IDisposable
     public int DrawCalls { get; private set; }
     /// <summary>Renderers the last frame looked at: those filed near the view, drawn or not.</summary>
     public int VisitedRenderers => _finder.Visited;
+    /// <summary>Triangles the last frame's meshes had, all instances counted.</summary>
+    public long Triangles { get; private set; }
     /// <summary>Looks (groups) known, drawn this frame or kept for when they come back.</summary>
     public int GroupCount => _groups.Count;
 
     /// <summary>
     /// Sorts the renderers the view can see into groups. <paramref name="viewProjection"/> is in our own
     /// coordinates (not mirrored), in the window layer's convention; <paramref name="eye"/> orders the
-    /// groups near to far.
+    /// groups near to far. With <paramref name="pixelsPerUnit"/> (the window's height over 2 tan(fov / 2):
+    /// the pixels a unit spans at a distance of one) a round part gets the coarsest mesh that looks the
+    /// same at the size it has on screen; without it every part gets the full mesh.
     /// </summary>
-    public void Collect(Scene scene, in Matrix4x4 viewProjection, Vector3 eye)
+    public void Collect(Scene scene, in Matrix4x4 viewProjection, Vector3 eye, float pixelsPerUnit = 0f)
     {
         _frame++;
         for (int i = 0; i < _used.Count; i++) _used[i].Count = 0;
@@ -73,13 +78,20 @@ public sealed class MeshBatcher : IDisposable
             {
                 var part = parts[p];
                 var material = part.Material ?? r.sharedMaterial ?? _fallback;
-                var group = GroupFor(Key(r, part, material));
-                group.Add(WorldView.ToRaylib(part.Local * world));
+                var placed = part.Local * world;
+                int detail = PrimitiveMeshes.FullDetail;
+                if (pixelsPerUnit > 0f && PrimitiveMeshes.HasDetail(part.Primitive))
+                    detail = PrimitiveMeshes.DetailFor(ScreenRadius(placed, part.Primitive, eye, pixelsPerUnit));
+                var group = GroupFor(Key(r, part, material, detail));
+                group.Add(WorldView.ToRaylib(placed));
                 if (near < group.Nearest) group.Nearest = near;
             }
         }
         DrawnRenderers = _visible.Count;
         _visible.Clear();
+        long triangles = 0;
+        for (int i = 0; i < _used.Count; i++) triangles += (long)_used[i].Count * PrimitiveMeshes.Triangles(_used[i].Key.Primitive, _used[i].Key.Detail);
+        Triangles = triangles;
         CulledRenderers = _finder.Culled;
         DrawCalls = 0;
 
@@ -90,10 +102,44 @@ public sealed class MeshBatcher : IDisposable
         _instances.Upload();
     }
 
+    /// <summary>
+    /// The radius (pixels) of a round part's outline placed so, seen from <paramref name="eye"/>: half its
+    /// largest round axis (a cylinder's or cone's are x and z; its height has no curve) over its distance
+    /// (never nearer than that radius).
+    /// </summary>
+    internal static float ScreenRadius(in Matrix4x4 placed, Primitive primitive, Vector3 eye, float pixelsPerUnit)
+    {
+        float radius = 0.5f * (primitive == Primitive.Sphere ? RenderGrid.MaxScale(placed) : RoundScale(placed));
+        float distance = MathF.Max(Vector3.Distance(placed.Translation, eye), radius + 1e-3f);
+        return radius * pixelsPerUnit / distance;
+    }
+
+    // The longer of the x and z axes (rows one and three of a row-vector matrix).
+    static float RoundScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, z));
+    }
+
+    /// <summary>Instanced draws the last frame collected (a bench replays them with bare calls).</summary>
+    public int GroupsDrawn => _used.Count;
+
+    /// <summary>
+    /// One of the last frame's instanced draws: its primitive and level of detail, whether it blends, and
+    /// its instance matrices (System.Numerics layout, mirrored for the window layer, as the shader reads them).
+    /// </summary>
+    public (Primitive primitive, int detail, bool transparent, Matrix4x4[] transforms, int count) GroupDrawn(int i)
+    {
+        var g = _used[i];
+        return (g.Key.Primitive, g.Key.Detail, g.Transparent, g.Transforms, g.Count);
+    }
+
     /// <summary>A frame with nothing to draw through (no camera).</summary>
     public void Skip()
     {
         DrawnRenderers = CulledRenderers = DrawCalls = 0;
+        Triangles = 0;
     }
 
     public void DrawOpaque() => Draw(transparent: false);
@@ -109,29 +155,49 @@ public sealed class MeshBatcher : IDisposable
             var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
-            var shader = _shaders[k.Kind];
-            ref readonly var u = ref _shaders.Uniforms(k.Kind);
-            Rlgl.EnableShader(shader.Id);
-            SetVec4(u.Color, k.Color);
-            SetVec4(u.HColor, k.HColor);
-            SetVec4(u.SColor, k.SColor);
-            SetVec4(u.RimColor, k.RimColor);
-            SetVec4(u.OffsetPB, k.Offset);
-            if (u.Texture >= 0)
-            {
-                int slot = 0;
-                Rlgl.ActiveTextureSlot(slot);
-                Rlgl.EnableTexture(_shaders.BlockSheet.Id);
-                Rlgl.SetUniform(u.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
-            }
-            _instances.Draw(_meshes[k.Primitive], u.Instance, g.Start, g.Count);
-            if (u.Texture >= 0)
-            {
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.DisableTexture();
-            }
+            DrawWith(k.Kind, _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
             DrawCalls++;
         }
+        Rlgl.DisableShader();
+    }
+
+    unsafe void DrawWith(ShaderKind kind, in Raylib_cs.Mesh mesh, int start, int count, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
+    {
+        var shader = _shaders[kind];
+        ref readonly var u = ref _shaders.Uniforms(kind);
+        Rlgl.EnableShader(shader.Id);
+        SetVec4(u.Color, color);
+        SetVec4(u.HColor, hColor);
+        SetVec4(u.SColor, sColor);
+        SetVec4(u.RimColor, rimColor);
+        SetVec4(u.OffsetPB, offset);
+        if (u.Texture >= 0)
+        {
+            int slot = 0;
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.EnableTexture(_shaders.BlockSheet.Id);
+            Rlgl.SetUniform(u.Texture, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        _instances.Draw(mesh, u.Instance, start, count);
+        if (u.Texture >= 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.DisableTexture();
+        }
+    }
+
+    /// <summary>
+    /// Draws one instance of a cube with each shader (the 3D pass set up), so that the driver builds its
+    /// programs for these states now rather than in the first frame that needs one.
+    /// </summary>
+    public void Prime(in Matrix4x4 instance)
+    {
+        _instances.Begin();
+        int at = _instances.Append(new[] { instance }, 1);
+        _instances.Upload();
+        var grey = new Vector4(0.5f, 0.5f, 0.5f, 1f);
+        foreach (var kind in Enum.GetValues<ShaderKind>())
+            DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, new Vector4(0f, 0f, 0.5f, 0.5f));
         Rlgl.DisableShader();
     }
 
@@ -142,7 +208,7 @@ public sealed class MeshBatcher : IDisposable
 
     public void Dispose() => _instances.Dispose();
 
-    static GroupKey Key(MeshRenderer r, MeshPart part, Engine.Material material)
+    static GroupKey Key(MeshRenderer r, MeshPart part, Engine.Material material, int detail)
     {
         var kind = ToonShaders.KindOf(material);
         // Only the values a variant reads take part in the key, so that unlit objects that differ in
@@ -150,9 +216,9 @@ public sealed class MeshBatcher : IDisposable
         if (kind == ShaderKind.Unlit)
         {
             var main = material.Shader == ShaderName.Sky && material.HasColor(ShaderProperty.TintColor) ? ShaderProperty.TintColor : ShaderProperty.Color;
-            return new GroupKey(part.Primitive, kind, material, V(r.ResolveColor(main, part.Material)), default, default, default, default);
+            return new GroupKey(part.Primitive, detail, kind, material, V(r.ResolveColor(main, part.Material)), default, default, default, default);
         }
-        return new GroupKey(part.Primitive, kind, material,
+        return new GroupKey(part.Primitive, detail, kind, material,
             V(r.ResolveColor(ShaderProperty.Color, part.Material)),
             V(r.ResolveColor(ShaderProperty.HColor, part.Material)),
             V(r.ResolveColor(ShaderProperty.SColor, part.Material)),
@@ -203,21 +269,22 @@ public sealed class MeshBatcher : IDisposable
     readonly struct GroupKey : IEquatable<GroupKey>
     {
         public readonly Primitive Primitive;
+        public readonly int Detail;
         public readonly ShaderKind Kind;
         public readonly Engine.Material Material;
         public readonly Vector4 Color, HColor, SColor, RimColor, Offset;
 
-        public GroupKey(Primitive primitive, ShaderKind kind, Engine.Material material, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
+        public GroupKey(Primitive primitive, int detail, ShaderKind kind, Engine.Material material, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
         {
-            Primitive = primitive; Kind = kind; Material = material;
+            Primitive = primitive; Detail = detail; Kind = kind; Material = material;
             Color = color; HColor = hColor; SColor = sColor; RimColor = rimColor; Offset = offset;
         }
 
-        public bool Equals(GroupKey o) => Primitive == o.Primitive && Kind == o.Kind && ReferenceEquals(Material, o.Material)
+        public bool Equals(GroupKey o) => Primitive == o.Primitive && Detail == o.Detail && Kind == o.Kind && ReferenceEquals(Material, o.Material)
             && Color == o.Color && HColor == o.HColor && SColor == o.SColor && RimColor == o.RimColor && Offset == o.Offset;
 
         public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(Primitive, Kind, Material, Color, HColor, SColor, RimColor, Offset);
+        public override int GetHashCode() => HashCode.Combine(HashCode.Combine(Primitive, Detail, Kind), Material, Color, HColor, SColor, RimColor, Offset);
     }
 
     sealed class Group

@@ -11,6 +11,7 @@ public sealed class MeshBuilder
     readonly List<ushort> _indices = new();
 
     public int VertexCount => _positions.Count;
+    public int TriangleCount => _indices.Count / 3;
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
     {

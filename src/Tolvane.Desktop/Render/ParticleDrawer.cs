@@ -76,36 +76,34 @@ public sealed class ParticleDrawer : IDisposable
         _cover = Cover().Upload();
     }
 
-    /// <summary>Draws the scene's live particles and returns how many were drawn. Matrices are the window layer's.</summary>
-    public unsafe int Draw(Scene scene, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    /// <summary>
+    /// Draws the scene's live particles that the view can see and returns how many were drawn. Matrices
+    /// are the window layer's; <paramref name="visible"/> is the view in the game's own frame.
+    /// </summary>
+    public unsafe int Draw(Scene scene, in Frustum visible, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         var registry = ParticleRegistry.Find(scene);
         if (registry == null) return 0;
         _cubeCount = _sphereCount = 0;
-        var effects = registry.Effects;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            var fx = effects[i];
-            if (fx.ParticleCount == 0 || !fx.isActiveAndEnabled) continue;
-            bool sphere = fx.shape == Primitive.Sphere;
-            ref var list = ref sphere ? ref _spheres : ref _cubes;
-            ref int count = ref sphere ? ref _sphereCount : ref _cubeCount;
-            if (count + fx.ParticleCount > list.Length) Array.Resize(ref list, Math.Max(list.Length * 2, count + fx.ParticleCount));
-            // The effect's size and colour ramps, read once: each particle is then a point on them.
-            float size0 = fx.startSize, sizeRamp = fx.endSize - fx.startSize;
-            var color0 = new Vector4(fx.startColor.r, fx.startColor.g, fx.startColor.b, fx.startColor.a);
-            var colorRamp = new Vector4(fx.endColor.r, fx.endColor.g, fx.endColor.b, fx.endColor.a) - color0;
-            foreach (ref readonly var p in fx.Particles)
-            {
-                float t = p.Progress;
-                float size = size0 + sizeRamp * t;
-                if (size <= 0f) continue;
-                var c = color0 + colorRamp * t;
-                if (c.W < Invisible) continue;
-                var at = WorldView.ToRaylib(p.position);
-                list[count++] = new Matrix4x4(at.X, at.Y, at.Z, size, c.X, c.Y, c.Z, MathF.Min(c.W, 1f), 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
-            }
-        }
+        Collect(registry, visible, ref _cubes, ref _cubeCount, ref _spheres, ref _sphereCount);
+        return Submit(view, viewProjection);
+    }
+
+    /// <summary>
+    /// Draws a square and a disc (the 3D pass set up), so that the driver builds the program for these
+    /// states now rather than at the first particle of play.
+    /// </summary>
+    public void Prime(in Matrix4x4 view, in Matrix4x4 viewProjection, Vector3 at)
+    {
+        var one = new Matrix4x4(at.X, at.Y, at.Z, 0.5f, 1f, 1f, 1f, 0.5f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+        _cubes[0] = _spheres[0] = one;
+        _cubeCount = _sphereCount = 1;
+        Submit(view, viewProjection);
+        _cubeCount = _sphereCount = 0;
+    }
+
+    unsafe int Submit(in Matrix4x4 view, in Matrix4x4 viewProjection)
+    {
         int drawn = _cubeCount + _sphereCount;
         if (drawn == 0 || _instance < 0 || _mvp < 0) return drawn;
 
@@ -134,6 +132,41 @@ public sealed class ParticleDrawer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         return drawn;
+    }
+
+    /// <summary>
+    /// One instance per live particle of the enabled effects that shows in the view (a particle is a
+    /// camera-facing square of its size, so a sphere of half its diagonal holds it), cubes and spheres
+    /// apart; the lists grow as needed and are kept. Invisible ones (no size, no alpha) are left out.
+    /// </summary>
+    internal static void Collect(ParticleRegistry registry, in Frustum visible, ref Matrix4x4[] cubes, ref int cubeCount, ref Matrix4x4[] spheres, ref int sphereCount)
+    {
+        const float HalfDiagonal = 0.7072f;
+        var effects = registry.Effects;
+        for (int i = 0; i < effects.Count; i++)
+        {
+            var fx = effects[i];
+            if (fx.ParticleCount == 0 || !fx.isActiveAndEnabled) continue;
+            bool sphere = fx.shape == Primitive.Sphere;
+            ref var list = ref sphere ? ref spheres : ref cubes;
+            ref int count = ref sphere ? ref sphereCount : ref cubeCount;
+            if (count + fx.ParticleCount > list.Length) Array.Resize(ref list, Math.Max(list.Length * 2, count + fx.ParticleCount));
+            // The effect's size and colour ramps, read once: each particle is then a point on them.
+            float size0 = fx.startSize, sizeRamp = fx.endSize - fx.startSize;
+            var color0 = new Vector4(fx.startColor.r, fx.startColor.g, fx.startColor.b, fx.startColor.a);
+            var colorRamp = new Vector4(fx.endColor.r, fx.endColor.g, fx.endColor.b, fx.endColor.a) - color0;
+            foreach (ref readonly var p in fx.Particles)
+            {
+                float t = p.Progress;
+                float size = size0 + sizeRamp * t;
+                if (size <= 0f) continue;
+                var c = color0 + colorRamp * t;
+                if (c.W < Invisible) continue;
+                if (!visible.Intersects(p.position, size * HalfDiagonal)) continue;
+                var at = WorldView.ToRaylib(p.position);
+                list[count++] = new Matrix4x4(at.X, at.Y, at.Z, size, c.X, c.Y, c.Z, MathF.Min(c.W, 1f), 0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f);
+            }
+        }
     }
 
     /// <summary>Draw calls the last frame's particles took.</summary>

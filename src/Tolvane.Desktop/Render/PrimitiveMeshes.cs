@@ -8,29 +8,94 @@ namespace Tolvane.Desktop;
 /// primitive is centred on the origin; the cube is 1 on each side; the sphere, cylinder and cone are
 /// 1 across; the cylinder and cone are 1 tall along y (the cone's tip up); the capsule is 1 across and
 /// 2 tall; the plane is 1 × 1 in x–z facing up; the quad is 1 × 1 in x–y facing the viewer (−z); the
-/// torus lies in x–z, 1 across.
+/// torus lies in x–z, 1 across. Spheres, cylinders and cones also come coarser, for parts that look
+/// small on screen (<see cref="DetailFor"/>): a pupil a pixel or two across needs no 396 triangles.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
+    /// <summary>Slices round the axis at each level of detail, coarsest first; the last is the full mesh.</summary>
+    public static readonly int[] Slices = { 4, 6, 8, 10, 12, 14, 18 };
+    /// <summary>
+    /// A sphere's rings at each level: about half its slices, so that its steps are as wide from pole to
+    /// pole as round the equator (and even, so that it has an equator).
+    /// </summary>
+    static readonly int[] Rings = { 2, 4, 4, 6, 6, 8, 12 };
+    public static int FullDetail => Slices.Length - 1;
+    /// <summary>How far (pixels) a coarse outline may fall inside the true round one.</summary>
+    public const float OutlineTolerancePx = 0.75f;
+
     readonly Raylib_cs.Mesh[] _meshes;
+    readonly Raylib_cs.Mesh[,] _detailed;
+    // Triangles of each primitive at each level (the full one last), worked out once without a window.
+    static readonly int[,] TriangleTable = CountTriangles();
 
     public PrimitiveMeshes()
     {
         var kinds = Enum.GetValues<Primitive>();
         _meshes = new Raylib_cs.Mesh[kinds.Length];
-        foreach (var p in kinds) _meshes[(int)p] = Build(p).Upload();
+        _detailed = new Raylib_cs.Mesh[kinds.Length, FullDetail];
+        foreach (var p in kinds)
+        {
+            _meshes[(int)p] = Build(p).Upload();
+            if (!HasDetail(p)) continue;
+            for (int level = 0; level < FullDetail; level++) _detailed[(int)p, level] = Build(p, level).Upload();
+        }
+    }
+
+    static int[,] CountTriangles()
+    {
+        var kinds = Enum.GetValues<Primitive>();
+        var table = new int[kinds.Length, FullDetail + 1];
+        foreach (var p in kinds)
+            for (int level = 0; level <= FullDetail; level++) table[(int)p, level] = Build(p, level).TriangleCount;
+        return table;
     }
 
     public Raylib_cs.Mesh this[Primitive p] => _meshes[(int)p];
+
+    /// <summary>The mesh of a primitive at a level of detail (primitives without levels have only the full one).</summary>
+    public Raylib_cs.Mesh this[Primitive p, int level] => level >= FullDetail || !HasDetail(p) ? _meshes[(int)p] : _detailed[(int)p, level];
+
+    public static int Triangles(Primitive p, int level) => TriangleTable[(int)p, Math.Clamp(level, 0, FullDetail)];
+
+    /// <summary>The round primitives, which come in levels of detail.</summary>
+    public static bool HasDetail(Primitive p) => p is Primitive.Sphere or Primitive.Cylinder or Primitive.Cone;
+
+    /// <summary>
+    /// The coarsest level whose outline, a polygon of its slices, stays within
+    /// <see cref="OutlineTolerancePx"/> of a circle of this radius on screen (pixels).
+    /// </summary>
+    public static int DetailFor(float radiusPx)
+    {
+        if (!(radiusPx > OutlineTolerancePx)) return 0;
+        // A regular n-gon's sides fall r (1 - cos(π / n)) inside its circle.
+        float needed = MathF.PI / MathF.Acos(1f - OutlineTolerancePx / radiusPx);
+        for (int level = 0; level < FullDetail; level++)
+            if (Slices[level] >= needed) return level;
+        return FullDetail;
+    }
+
+    /// <summary>A primitive at a level of detail (<see cref="Build(Primitive)"/> at the full one).</summary>
+    public static MeshBuilder Build(Primitive p, int level)
+    {
+        if (level >= FullDetail || !HasDetail(p)) return Build(p);
+        int slices = Slices[level];
+        return p switch
+        {
+            Primitive.Sphere => Capsule(0f, Rings[level], slices),
+            Primitive.Cylinder => Cylinder(0.5f, 0.5f, slices),
+            _ => Cylinder(0.5f, 0f, slices),
+        };
+    }
 
     public static MeshBuilder Build(Primitive p) => p switch
     {
         Primitive.Cube => Cube(),
         // Triangles cost more than pixels on a software renderer: round shapes stay coarse, and the
         // toon shading hides the facets.
-        Primitive.Sphere => Capsule(0f, 12, 18),
-        Primitive.Cylinder => Cylinder(0.5f, 0.5f, 18),
-        Primitive.Cone => Cylinder(0.5f, 0f, 18),
+        Primitive.Sphere => Capsule(0f, Rings[^1], Slices[^1]),
+        Primitive.Cylinder => Cylinder(0.5f, 0.5f, Slices[^1]),
+        Primitive.Cone => Cylinder(0.5f, 0f, Slices[^1]),
         Primitive.Capsule => Capsule(1f, 12, 18),
         Primitive.Plane => Plane(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
         Primitive.Quad => Plane(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
@@ -171,5 +236,8 @@ public sealed class PrimitiveMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < _meshes.Length; i++) Raylib_cs.Raylib.UnloadMesh(_meshes[i]);
+        foreach (var p in Enum.GetValues<Primitive>())
+            if (HasDetail(p))
+                for (int level = 0; level < FullDetail; level++) Raylib_cs.Raylib.UnloadMesh(_detailed[(int)p, level]);
     }
 }

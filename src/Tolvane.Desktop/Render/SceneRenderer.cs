@@ -7,7 +7,9 @@ namespace Tolvane.Desktop;
 
 /// <summary>
 /// Draws a scene's world: the sky, then the 3D pass through the main camera (instanced toon meshes,
-/// then particles, then see-through meshes). The interface goes on top afterwards.
+/// then particles, then see-through meshes). The interface goes on top afterwards. While game time is
+/// frozen the world is drawn once into a picture, which later frames show for as long as it still holds
+/// (<see cref="FrozenWorld"/>), so a paused game or an open panel costs no more than play.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -19,6 +21,8 @@ public sealed class SceneRenderer : IDisposable
     readonly ToonShaders _shaders;
     readonly MeshBatcher _batcher;
     readonly ParticleDrawer _particles;
+    readonly FrozenWorld _frozen = new();
+    RenderTexture2D _picture;
     bool _particleFailureLogged;
 
     public SceneRenderer(Log log)
@@ -37,12 +41,86 @@ public sealed class SceneRenderer : IDisposable
     public long CollectTicks { get; private set; }
     public long SubmitTicks { get; private set; }
     public int DrawnParticles { get; private set; }
+    /// <summary>A frozen world is drawn once and its picture shown again (off with multisampling, which a picture would lose).</summary>
+    public bool ReusePictures { get; set; } = true;
+    /// <summary>The last frame showed the picture of an earlier one.</summary>
+    public bool ShowedPicture { get; private set; }
 
     public void DrawWorld(Scene? scene, int width, int height)
     {
         long start = Stopwatch.GetTimestamp();
         CollectTicks = 0;
         DrawnParticles = 0;
+        ShowedPicture = false;
+        var camera = scene?.MainCamera;
+        if (!ReusePictures || scene == null || camera == null || !camera.isActiveAndEnabled || width <= 0 || height <= 0)
+        {
+            _frozen.Forget();
+            DrawLive(scene, width, height, start);
+            return;
+        }
+        if (_frozen.CanReuse(scene, camera, width, height))
+        {
+            _batcher.Skip();
+            ShowPicture(width, height);
+            ShowedPicture = true;
+            SubmitTicks = Stopwatch.GetTimestamp() - start;
+            return;
+        }
+        if (!FrozenWorld.IsFrozen(scene))
+        {
+            _frozen.Forget();
+            DrawLive(scene, width, height, start);
+            return;
+        }
+        // Time has just stopped (or the frozen world changed): draw it into the picture, then show that.
+        if (_picture.Id == 0 || _picture.Texture.Width != width || _picture.Texture.Height != height)
+        {
+            if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
+            _picture = Raylib.LoadRenderTexture(width, height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(_picture);
+        DrawLive(scene, width, height, start);
+        Raylib.EndTextureMode();
+        ShowPicture(width, height);
+        _frozen.Taken(scene, camera, width, height);
+    }
+
+    /// <summary>
+    /// Draws a cube with each world shader and a particle of each shape into the back buffer, then clears
+    /// it (nothing is shown): the driver builds its programs for the window's states while the game loads,
+    /// instead of in the frame that first needs one.
+    /// </summary>
+    public void Prime(int width, int height)
+    {
+        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var view = WorldView.View(cam);
+        var projection = WorldView.Projection(60f, width / (float)Math.Max(1, height), 0.3f, 100f);
+        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        Begin3D(view, projection);
+        _shaders.SetFrame(viewProjection, cam.Position, new RenderSettings());
+        _batcher.Prime(Matrix4x4.CreateTranslation(0f, 0f, 4f));
+        Rlgl.DisableBackfaceCulling();
+        _particles.Prime(view, viewProjection, new Vector3(0f, 0f, 3f));
+        Rlgl.EnableBackfaceCulling();
+        End3D();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
+    // Copied as it is, alpha and all, so that the picture is the very pixels a live frame has.
+    void ShowPicture(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // A render texture is stored bottom row first.
+        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    void DrawLive(Scene? scene, int width, int height, long start)
+    {
         var render = scene?.Render;
         var background = render != null ? render.fogColor : new Engine.Color(0.6f, 0.75f, 0.9f);
         Raylib.ClearBackground(RaylibColors.From(background, opaque: true));
@@ -66,11 +144,12 @@ public sealed class SceneRenderer : IDisposable
 
         Begin3D(view, projection);
         long collect = Stopwatch.GetTimestamp();
-        _batcher.Collect(scene, cull, camera.transform.position);
+        float pixelsPerUnit = height / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathX.Deg2Rad));
+        _batcher.Collect(scene, cull, camera.transform.position, pixelsPerUnit);
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
-        DrawParticles(scene, view, viewProjection);
+        DrawParticles(scene, Frustum.FromViewProjection(cull), view, viewProjection);
         _batcher.DrawTransparent();
         End3D();
         SubmitTicks = Stopwatch.GetTimestamp() - start - CollectTicks;
@@ -103,11 +182,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    void DrawParticles(Scene scene, in Matrix4x4 view, in Matrix4x4 viewProjection)
+    void DrawParticles(Scene scene, in Frustum visible, in Matrix4x4 view, in Matrix4x4 viewProjection)
     {
         // Particles may be flat quads seen from either side: no culling while they draw.
         Rlgl.DisableBackfaceCulling();
-        try { DrawnParticles = _particles.Draw(scene, view, viewProjection); }
+        try { DrawnParticles = _particles.Draw(scene, visible, view, viewProjection); }
         catch (Exception e) when (!_particleFailureLogged)
         {
             _particleFailureLogged = true;
@@ -123,6 +202,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_picture.Id != 0) Raylib.UnloadRenderTexture(_picture);
         _particles.Dispose();
         _batcher.Dispose();
         _shaders.Dispose();

@@ -66,9 +66,17 @@ public sealed class Transform
 
     static float Div(float a, float b) => b == 0f ? a : a / b;
 
-    public Vector3 localPosition { get => _localPosition; set { _localPosition = value; MarkDirty(); } }
-    public Quaternion localRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    // Setting a value a transform already has changes nothing, and is not told as a move.
+    public Vector3 localPosition { get => _localPosition; set { if (value == _localPosition) return; _localPosition = value; MarkDirty(); } }
+    public Quaternion localRotation { get => _localRotation; set => SetLocalRotation(Quaternion.Normalize(value)); }
+    public Vector3 localScale { get => _localScale; set { if (value == _localScale) return; _localScale = value; MarkDirty(); } }
+
+    void SetLocalRotation(Quaternion q)
+    {
+        if (q == _localRotation) return;
+        _localRotation = q;
+        MarkDirty();
+    }
     public Vector3 localEulerAngles { get => MathX.ToEuler(_localRotation); set => localRotation = MathX.Euler(value); }
 
     public Vector3 position
@@ -76,24 +84,20 @@ public sealed class Transform
         get { Refresh(); return new Vector3(_world.M41, _world.M42, _world.M43); }
         set
         {
-            if (_parent == null) { _localPosition = value; }
-            else
+            var local = value;
+            if (_parent != null)
             {
                 Matrix4x4.Invert(_parent.localToWorldMatrix, out var inv);
-                _localPosition = Vector3.Transform(value, inv);
+                local = Vector3.Transform(value, inv);
             }
-            MarkDirty();
+            localPosition = local;
         }
     }
 
     public Quaternion rotation
     {
         get { Refresh(); return _worldRotation; }
-        set
-        {
-            _localRotation = Quaternion.Normalize(_parent == null ? value : Quaternion.Inverse(_parent.rotation) * value);
-            MarkDirty();
-        }
+        set => SetLocalRotation(Quaternion.Normalize(_parent == null ? value : Quaternion.Inverse(_parent.rotation) * value));
     }
 
     public Vector3 eulerAngles { get => MathX.ToEuler(rotation); set => rotation = MathX.Euler(value); }

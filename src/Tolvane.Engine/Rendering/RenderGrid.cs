@@ -57,6 +57,8 @@ public sealed class RenderGrid
     public int Count { get; private set; }
     /// <summary>Renderers returned by every query because they are too large for the grid.</summary>
     public int LargeCount => _large.Count;
+    /// <summary>Goes up whenever a renderer is filed, leaves, or moves (or changes its mesh): a picture of the world taken at one value still shows it while the value holds.</summary>
+    public long Version { get; private set; }
 
     /// <summary>
     /// The union of every sphere ever filed in a cell (large renderers aside); it never shrinks. A view
@@ -75,6 +77,7 @@ public sealed class RenderGrid
         if (r.GridFiled) return;
         r.GridFiled = true;
         Count++;
+        Version++;
         File(r);
     }
 
@@ -84,6 +87,7 @@ public sealed class RenderGrid
         Unfile(r);
         r.GridFiled = false;
         Count--;
+        Version++;
         // Out of the queue of moves too: with no query to work it off (a headless run), every renderer
         // that left while queued would stay referenced from it, and a level's scenery with it.
         if (r.GridQueued) Unqueue(r);
@@ -91,7 +95,9 @@ public sealed class RenderGrid
 
     internal void Moved(MeshRenderer r)
     {
-        if (!r.GridFiled || r.GridQueued) return;
+        if (!r.GridFiled) return;
+        Version++;
+        if (r.GridQueued) return;
         r.GridQueued = true;
         r.GridMovedSlot = _moved.Count;
         _moved.Add(r);

@@ -413,7 +413,8 @@ public sealed class Enemy : Component
         if (frame != hitLineFrame || hitLine == null)
         {
             hitLineFrame = frame;
-            hitLine = "qwerty " + frame.ToString(CultureInfo.InvariantCulture);
+            // One string a frame with hits, made in place.
+            hitLine = string.Create(CultureInfo.InvariantCulture, $"qwerty {frame}");
         }
         return hitLine;
     }

@@ -5,7 +5,9 @@ namespace Tolvane;
 /// <summary>
 /// A cannonball. Each physics step in flight it looks ahead along its up axis with a sphere cast and
 /// reports every enemy the cast finds; after its first hit it flies on hidden to the end of its flight.
-/// Every ball made hears every cannon damage upgrade, in flight or resting in the pool.
+/// A ball whose flight is over stays in play until the wave ends, but costs nothing meanwhile: its
+/// trail stops and it casts no more. Every ball made hears every cannon damage upgrade, in flight or
+/// resting in the pool.
 /// </summary>
 public sealed class Bullet : Component
 {
@@ -18,12 +20,15 @@ public sealed class Bullet : Component
     public ParticleEffect? trail;
 
     LevelController? hub;
+    bool landed;
+    Action? land;
     // Made once: a method group turned into a delegate at every shot would allocate each time.
     OnStageCompletedDelegate? stageCompleted;
     OnLevelFailedDelegate? levelFailed;
 
     protected override void Awake()
     {
+        land = Land;
         hub = LevelManager.InstanceOrNull?.controller;
         if (hub != null) hub.OnCannonDamageUpgrade += OnCannonDamageUpgrade;
     }
@@ -41,6 +46,18 @@ public sealed class Bullet : Component
         if (myMR != null) myMR.enabled = true;
     }
 
+    /// <summary>The shot's flight: when it ends the ball rests where it got to, without a trail or a cast.</summary>
+    public void Fly(Tween flight) => flight.OnComplete(land ??= Land);
+
+    /// <summary>True once the ball's flight is over (until it goes back to the pool).</summary>
+    public bool HasLanded => landed;
+
+    void Land()
+    {
+        landed = true;
+        trail?.Stop();
+    }
+
     protected override void OnDisable()
     {
         if (hub != null)
@@ -50,10 +67,12 @@ public sealed class Bullet : Component
         }
         // The flight ends with the ball: a tween of a resting ball would fight the next shot's.
         transform.KillTweens();
+        landed = false;
     }
 
     protected override void FixedUpdate()
     {
+        if (landed) return;
         var t = transform;
         if (!scene.Physics.SphereCast(t.position, spherecastRadius, t.up, out var hit, spherecastMaxDistance, spherecastLayerMask)) return;
         hub?.EnemyGotHit(hit.gameObject, cannonDamage);

@@ -92,7 +92,8 @@ public sealed partial class PlayerController
         ball.transform.rotation = muzzle.rotation;
         // Along the barrel's line from the muzzle: the base stands behind the world's origin, and a ball sent
         // at a point through the origin would drift out of the enemies' lanes towards the camera.
-        ball.transform.MoveTo(muzzle.position + CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
+        var flight = ball.transform.MoveTo(muzzle.position + CannonballReach * aim, CannonballFlightDistance / cannonballSpeed);
+        ball.GetComponent<Bullet>()?.Fly(flight);
         cannonFX?.Play();
         CannonFired?.Invoke();
     }

@@ -178,10 +178,12 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
         // The last wave's look for survivors must not complete a stage of the next game.
         canCheckEnemies = false;
         enemyChecker = 0f;
-        if (firstPlay) return;
         // A level prepared while driving (the exit button, a debug key) must not leave the character
-        // hidden in a parked digger with nothing able to bring it out.
-        if (playerState == PlayerStates.OnVehicle) ParkAndStandOnBase();
+        // hidden in a parked digger with nothing able to bring it out, nor a new player in a digger that the
+        // bay, entered already, takes back only once driven out and in again.
+        bool driving = playerState == PlayerStates.OnVehicle;
+        if (driving) ParkAndStandOnBase();
+        if (firstPlay && !driving) return;
         playerState = PlayerStates.OnBase;
         hub?.SwitchToBase();
     }

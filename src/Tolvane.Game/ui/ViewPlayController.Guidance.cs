@@ -4,8 +4,8 @@ namespace Tolvane;
 
 /// <summary>
 /// The battle's guidance, beside the first-play steps: the aiming hint in a new game's first battle (until the
-/// cannon has been turned by a clear amount), and between waves and after a retry a short hint with a bobbing
-/// arrow over the battle pad, until the next wave starts. The stick is put away in battle, where a drag aims
+/// cannon has been turned by a clear amount), and between waves, after a retry and whenever a level begins with
+/// the character still on the battle pad a short hint with a bobbing arrow over the pad, until the next wave starts. The stick is put away in battle, where a drag aims
 /// the cannon, so that its ring never hides the cannon.
 /// </summary>
 public sealed partial class ViewPlayController
@@ -23,11 +23,11 @@ public sealed partial class ViewPlayController
     float aimTurned, aimLastAngle;
     bool retryHintDue, nextWaveHintDue;
 
-    void EnableGuidance() => _motor!.OnStartGame += ShowRetryHint;
+    void EnableGuidance() => _motor!.OnStartGame += ShowStartHint;
 
     void DisableGuidance()
     {
-        if (_motor != null) _motor.OnStartGame -= ShowRetryHint;
+        if (_motor != null) _motor.OnStartGame -= ShowStartHint;
     }
 
     // A level prepared again after a loss is a retry: its start shows the way back to the battle pad.
@@ -40,11 +40,20 @@ public sealed partial class ViewPlayController
         joystickImage.enabled = true;
     }
 
-    void ShowRetryHint()
+    void ShowStartHint()
     {
-        if (!retryHintDue) return;
+        bool retry = retryHintDue;
         retryHintDue = false;
-        ShowBattleHint(UiStrings.RetryHint);
+        if (retry) ShowBattleHint(UiStrings.RetryHint);
+        // The next level, or a level left from the cannon: the pad under the character takes it only once left.
+        else if (!firstPlay && StandsOnBattlePad()) ShowBattleHint(UiNumbers.Text(UiStrings.NextWaveHint, Datas.nStageNumber));
+    }
+
+    bool StandsOnBattlePad()
+    {
+        var body = PlayerController.InstanceOrNull?.playerBody?.GetComponent<Collider>();
+        var pad = scene.FindObject(Tags.FightZone)?.GetComponent<Collider>();
+        return body != null && pad != null && body.bounds.Intersects(pad.bounds);
     }
 
     void StartBattleGuidance(bool firstBattle)

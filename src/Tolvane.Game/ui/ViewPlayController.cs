@@ -223,7 +223,9 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     {
         if (!firstPlay) return;
         StartRoutine(ShowControlsHelpers(true));
-        onboardingDiggingArrow.gameObject.SetActive(true);
+        // A level left after a dig keeps the step it had reached: one arrow at a time.
+        if (!onboardingUpdateArrow.gameObject.activeSelf && !onboardingBattleArrow.gameObject.activeSelf)
+            onboardingDiggingArrow.gameObject.SetActive(true);
     }
 
     IEnumerator<Wait> ShowControlsHelpers(bool bShow)

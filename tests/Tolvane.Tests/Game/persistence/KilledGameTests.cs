@@ -16,9 +16,10 @@ public class KilledGameTests
 
     public KilledGameTests(ITestOutputHelper output) => _output = output;
 
-    // A small step keeps the host's clock within a few times the wall clock's, so that the write's own
-    // time on disk weighs in the lag about as it would in a window.
-    const string TimeStep = "0.002";
+    // A small step keeps the host's clock near the wall clock's (about 3x here), so that the write's own
+    // time on disk, and a worker kept waiting on a loaded machine, weigh in the lag about as they would in
+    // a window; at 0.002 s (13x) a load average of 30 stretched the worst kill past 3 s.
+    const string TimeStep = "0.0005";
     const float FirstPress = 0.5f, PressEvery = 0.05f;
     const int Presses = 4000;
     /// <summary>Presses seen in the log before the kill's random wait starts: three seconds of play.</summary>

@@ -136,6 +136,43 @@ public class CannonTests
     }
 
     [Fact]
+    public void A_ball_whose_flight_is_over_stays_in_play_without_a_trail_or_a_cast_until_the_wave_ends()
+    {
+        using var g = new TestGame(tune: c => c.Battle.enemies[Tags.ParachuteEnemy].enemyHealth = 1e6f);
+        g.ManTheCannon();
+        foreach (var e in g.Enemies()) g.Pool.ReleasePooledObject(e.gameObject.transform.root.gameObject, false);
+        g.Scene.FindFirst<EnemySpawner>()!.StopAllRoutines();
+        int hits = 0;
+        g.Hub.OnEnemyGotHit += (_, _) => hits++;
+        var before = Balls(g).ToHashSet();
+        g.Player.cannonFireRateCounter = g.Player.cannonFireRate;
+        g.Step();
+        var ball = Balls(g).Single(b => !before.Contains(b));
+        // This ball alone: no other shot follows it.
+        g.Player.cannonFireRate = 1e6f;
+        var trail = ball.GetComponentInChildren<ParticleEffect>()!;
+        Assert.True(trail.isEmitting);
+
+        g.StepSeconds(10f / g.Player.cannonballSpeed + 0.1f);
+        var rest = ball.transform.position;
+        var muzzle = g.Player.cannonBarrel!.transform;
+        Assert.Equal(100f, Vector3.Distance(rest, muzzle.position), 2);
+        // An enemy right ahead of the resting ball: a ball still in flight would report it every step.
+        g.Spawn(Tags.ParachuteEnemy, rest + new Vector3(0f, 1f, 1f));
+        g.StepSeconds(0.5f);
+        Assert.Equal(0, hits);
+        Assert.False(trail.isEmitting);
+        Assert.Equal(0, trail.ParticleCount);
+        Assert.True(ball.activeInHierarchy);
+        Assert.True(ball.GetComponent<MeshRenderer>()!.enabled);
+
+        // The wave's end hands it back, ready to fly again.
+        g.Hub.CompleteStage();
+        Assert.False(ball.activeInHierarchy);
+        Assert.False(ball.GetComponent<Bullet>()!.HasLanded);
+    }
+
+    [Fact]
     public void A_ball_handed_back_early_comes_out_of_the_pool_shown_and_flies_where_the_barrel_points_now()
     {
         using var g = new TestGame(debugKeys: true);

@@ -186,4 +186,33 @@ public class ZoneTests
         g.StepSeconds(0.5f);
         Assert.True(g.Body.position.X > 1f);
     }
+
+    [Fact]
+    public void A_new_player_who_leaves_the_level_while_driving_starts_the_next_one_on_the_base_with_one_arrow()
+    {
+        using var g = new TestGame();
+        var h = g.Hud;
+        Assert.True(g.Player.firstPlay);
+        g.RideDown();
+        g.PressStick();
+        g.Push(0f, -1f);
+        g.StepSeconds(2f);
+        g.Release();
+        g.Step();
+        g.Click(g.Button(UiNames.HudExit));
+        g.StepSeconds(1f);
+        g.Click(g.Button(UiNames.MainPlay));
+        g.StepSeconds(1f);
+
+        // On its feet on the base, not in a digger parked in a bay that would take it back only once left.
+        Assert.Equal((PlayerStates.OnBase, true), (g.Player.State, g.Player.playerBody!.activeSelf));
+        Assert.Same(g.Rig.baseCam, g.Rig.ActiveView);
+        // The base's layout: the level label without the digger's load under it, and one arrow to follow.
+        Assert.Equal((false, true), (h.capacityTextParent.activeSelf, h.waveTextParent.activeSelf));
+        var arrows = new[] { h.onboardingDiggingArrow, h.onboardingUpdateArrow, h.onboardingBattleArrow };
+        Assert.Single(arrows, a => a.gameObject.activeSelf);
+        // The dig pad takes the character again.
+        g.WalkTo(0f);
+        g.RideDown();
+    }
 }

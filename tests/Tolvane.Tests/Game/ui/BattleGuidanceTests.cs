@@ -135,6 +135,57 @@ public class BattleGuidanceTests
         Assert.All(arrows, a => Assert.False(a.gameObject.activeSelf));
     }
 
+    // Every way a new game can begin with the character still on the battle pad, which takes it only once left.
+    [Theory]
+    [InlineData(UiNames.HudExit)]
+    [InlineData(UiNames.PauseExit)]
+    [InlineData("won")]
+    public void A_new_game_that_begins_on_the_battle_pad_says_to_step_off_and_on_and_one_that_begins_off_it_does_not(string way)
+    {
+        using var g = new TestGame(debugKeys: true);
+        var h = g.Hud;
+        g.ManTheCannon();
+        g.StepSeconds(3f);
+        if (way == "won")
+        {
+            g.PressKey(Key.W);
+            g.StepSeconds(1f);
+            g.Click(g.Button(UiNames.FinishPlay));
+        }
+        else
+        {
+            if (way == UiNames.PauseExit)
+            {
+                g.Click(g.Button(UiNames.HudPause));
+                g.StepSeconds(0.5f);
+            }
+            g.Click(g.Button(way));
+            g.StepSeconds(1f);
+            g.Click(g.Button(UiNames.MainPlay));
+        }
+        Assert.Equal((GameState.PLAYING, 1), (g.Motor.gameState, g.Data.nStageNumber));
+        g.Step();
+        Assert.True(Shown(h.waveHint) && Shown(h.battlePadArrow!.gameObject));
+        Assert.Equal(UiStrings.NextWaveHint + "1", h.waveHintText!.text);
+        g.WalkTo(g.ZoneX(Tags.FightZone) + 1f);
+        g.ManTheCannon();
+        Assert.False(Shown(h.waveHint) || Shown(h.battlePadArrow.gameObject));
+
+        // Left again from the cannon, then from beside the pad: that next game says nothing.
+        g.StepSeconds(3f);
+        g.Click(g.Button(UiNames.HudExit));
+        g.StepSeconds(1f);
+        g.Click(g.Button(UiNames.MainPlay));
+        g.Step();
+        Assert.True(Shown(h.waveHint));
+        g.WalkTo(g.ZoneX(Tags.FightZone) + 1f);
+        g.Click(g.Button(UiNames.HudExit));
+        g.StepSeconds(1f);
+        g.Click(g.Button(UiNames.MainPlay));
+        g.Step();
+        Assert.False(Shown(h.waveHint) || Shown(h.battlePadArrow.gameObject));
+    }
+
     [Fact]
     public void The_bar_between_the_level_badges_fills_with_the_waves_cleared_and_empties_at_every_new_game()
     {
