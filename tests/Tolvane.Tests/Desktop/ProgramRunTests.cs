@@ -194,7 +194,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(1, p.ExitCode);
         Assert.Equal("", stdout);
-        Assert.StartsWith(error, stderr.Result);
+        Assert.StartsWith(error, stderr.GetAwaiter().GetResult());
         Assert.False(Directory.Exists(PathOf("x")));
     }
 
