@@ -17,6 +17,7 @@ public sealed class DesktopWindow : IDisposable
     public const int DefaultFrameRate = 60;
 
     readonly Log _log;
+    readonly UiDrawer _ui = new();
     int _targetFps;
     bool _everFocused, _paused, _uiFailureLogged;
     long _frameStart, _slot, _frames;
@@ -132,7 +133,7 @@ public sealed class DesktopWindow : IDisposable
         if (scene != null && scene.Runtime.Input.GetKeyDown(Key.F3)) Stats.Visible = !Stats.Visible;
         if (scene != null)
         {
-            try { UiDrawer.Draw(scene, w, h, Font); }
+            try { _ui.Draw(scene, w, h, Font); }
             catch (Exception e) when (!_uiFailureLogged)
             {
                 _uiFailureLogged = true;

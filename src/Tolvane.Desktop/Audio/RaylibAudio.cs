@@ -9,7 +9,8 @@ namespace Tolvane.Desktop;
 /// one-shot plays on one of a few copies of its clip so that repeats overlap. Clips are rendered ahead of
 /// time on a worker thread (<see cref="Preload"/>) and handed to the device on the main thread; a source
 /// asked to play a clip that is not rendered yet starts as soon as it is, where its clock says it is by
-/// then, and a one-shot that is not ready is left out rather than played late. Every request is also
+/// then, and a one-shot that is not ready is left out rather than played late. A clip whose render failed
+/// is reported once and never played: its source stays silent and the rest plays on. Every request is also
 /// written down, as the silent output does, for the closing summary.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
@@ -25,6 +26,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     readonly List<(Sound copy, AudioSource source)> _oneShots = new();
     readonly List<Voice> _waiting = new();
     readonly HashSet<AudioClip> _asked = new();
+    readonly HashSet<AudioClip> _reported = new();
     bool _disposed;
 
     sealed class Effect
@@ -42,7 +44,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public bool HasMusic, Waiting;
     }
 
-    RaylibAudio(Log log) { _log = log; }
+    // Tests make one without a device: nothing reaches raylib until a clip is rendered and played.
+    internal RaylibAudio(Log log) { _log = log; }
+
+    /// <summary>Sources waiting for their clip's render.</summary>
+    internal int WaitingCount => _waiting.Count;
 
     /// <summary>
     /// Opens the default sound device; with none, says once in the log that the game is silent and
@@ -75,7 +81,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             foreach (var c in list)
             {
                 try { _ = c.Data; }
-                catch (Exception) { /* reported when the clip is played */ }
+                catch (Exception) { /* the clip keeps its fault; it is reported when the clip is played */ }
             }
         });
     }
@@ -88,6 +94,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         var v = VoiceOf(source);
         if (!ReferenceEquals(v.Clip, clip)) Release(v);
         v.Clip = clip;
+        if (Failed(clip)) { v.Waiting = false; return; }
         if (!clip.IsRendered) { Wait(v); return; }
         Start(v);
     }
@@ -129,6 +136,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
         _record.PlayOneShot(source, clip, volume);
+        if (Failed(clip)) return;
         if (!clip.IsRendered)
         {
             RenderSoon(clip);
@@ -154,6 +162,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         {
             var v = _waiting[i];
             if (!v.Waiting || v.Clip == null) { _waiting.RemoveAt(i); continue; }
+            if (Failed(v.Clip)) { _waiting.RemoveAt(i); v.Waiting = false; continue; }
             if (!v.Clip.IsRendered) continue;
             _waiting.RemoveAt(i);
             v.Waiting = false;
@@ -182,8 +191,21 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         Task.Run(() =>
         {
             try { _ = clip.Data; }
-            catch (Exception) { /* reported when the clip is played */ }
+            catch (Exception) { /* the clip keeps its fault; it is reported when the clip is played */ }
         });
+    }
+
+    // A clip whose render threw: said once in the log, then only answered with silence.
+    bool Failed(AudioClip clip)
+    {
+        if (clip.RenderFault is not { } fault) return false;
+        Report(clip, fault);
+        return true;
+    }
+
+    void Report(AudioClip clip, Exception fault)
+    {
+        if (_reported.Add(clip)) _log.Exception(fault, $"rendering the sound {clip.name}");
     }
 
     // The source's clip from where the source's clock says it is: a start, a resume, or a late start.
@@ -208,7 +230,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         try { file = WavFileOf(clip, out size); }
         catch (Exception e)
         {
-            _log.Exception(e, $"rendering the sound {clip.name}");
+            Report(clip, e);
             return false;
         }
         var ext = ".wav"u8;
@@ -262,7 +284,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         try { pcm = clip.Data; }
         catch (Exception ex)
         {
-            _log.Exception(ex, $"rendering the sound {clip.name}");
+            Report(clip, ex);
             _effects[clip] = null!;
             return null;
         }

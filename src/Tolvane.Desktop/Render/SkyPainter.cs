@@ -9,8 +9,6 @@ namespace Tolvane.Desktop;
 /// </summary>
 public static class SkyPainter
 {
-    static float[] _stops = new float[8];
-
     /// <summary>The gradient-sky on the camera's object or on one of its parents (the camera rig).</summary>
     public static GradientSky? FindFor(Engine.Camera? camera)
     {
@@ -28,12 +26,12 @@ public static class SkyPainter
         if (keys == null || keys.Length == 0) return;
         var gradient = sky!.gradient;
 
-        if (_stops.Length < keys.Length + 2) _stops = new float[keys.Length + 2];
-        int n = 0;
-        _stops[n++] = 0f;
-        _stops[n++] = 1f;
-        foreach (var k in keys) _stops[n++] = Math.Clamp(k.time, 0f, 1f);
-        var stops = _stops.AsSpan(0, n);
+        // The stops live on the stack: a gradient has a handful of keys, and a painter keeps no scratch.
+        int n = keys.Length + 2;
+        Span<float> stops = n <= 64 ? stackalloc float[n] : new float[n];
+        stops[0] = 0f;
+        stops[1] = 1f;
+        for (int i = 0; i < keys.Length; i++) stops[i + 2] = Math.Clamp(keys[i].time, 0f, 1f);
         stops.Sort();
 
         for (int i = 0; i + 1 < n; i++)

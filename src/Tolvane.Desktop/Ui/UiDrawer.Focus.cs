@@ -5,7 +5,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Tolvane.Desktop;
 
-public static partial class UiDrawer
+public sealed partial class UiDrawer
 {
     static readonly RColor FocusRing = new(255, 214, 64, 255), FocusEdge = new(43, 47, 74, 230);
 

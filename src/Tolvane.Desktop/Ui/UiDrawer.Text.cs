@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Tolvane.Desktop;
 
-public static partial class UiDrawer
+public sealed partial class UiDrawer
 {
     sealed class TextCache
     {
@@ -26,7 +26,7 @@ public static partial class UiDrawer
 
     // ---- texts ----
 
-    static unsafe void DrawText(UiText t, Rectangle r, float k, UiFont fonts, in UiVisual v)
+    unsafe void DrawText(UiText t, Rectangle r, float k, UiFont fonts, in UiVisual v)
     {
         var c = Tint(t.DrawColor, v);
         if (c.A == 0 || t.text.Length == 0) return;

@@ -8,7 +8,7 @@ using RColor = Raylib_cs.Color;
 
 namespace Tolvane.Desktop;
 
-public static partial class UiDrawer
+public sealed partial class UiDrawer
 {
     // ---- confetti ----
 

@@ -14,14 +14,15 @@ namespace Tolvane.Desktop;
 /// <see cref="UiElement.Resolve"/> gives it: scaled by its own and its parents' transforms, faded with its
 /// view, greyed inside a button that cannot be pressed. Text is drawn from a font atlas of about the size
 /// it appears. Nothing here allocates per frame: texts keep their UTF-8 bytes and line layout until the
-/// text, its size, its width or the font changes.
+/// text, its size, its width or the font changes. The window owns one drawer, and the drawer its scratch:
+/// nothing lives in a process-wide static.
 /// </summary>
-public static partial class UiDrawer
+public sealed partial class UiDrawer
 {
-    static readonly List<UiElement> Order = new();
-    static readonly ConditionalWeakTable<UiText, TextCache> Texts = new();
+    readonly List<UiElement> Order = new();
+    readonly ConditionalWeakTable<UiText, TextCache> Texts = new();
 
-    public static void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font)
+    public void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font)
     {
         var elements = scene.Ui.Elements;
         Order.Clear();

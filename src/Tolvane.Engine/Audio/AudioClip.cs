@@ -8,6 +8,7 @@ namespace Tolvane.Engine;
 public sealed class AudioClip
 {
     readonly Lazy<short[]> _samples;
+    volatile Exception? _renderFault;
 
     AudioClip(string name, int frequency, int sampleCount, Lazy<short[]> data)
     {
@@ -34,13 +35,23 @@ public sealed class AudioClip
     public static AudioClip Deferred(string name, int frequency, int sampleCount, Func<short[]> render)
     {
         ArgumentNullException.ThrowIfNull(render);
-        return new AudioClip(name, frequency, sampleCount, new Lazy<short[]>(() =>
+        AudioClip clip = null!;
+        clip = new AudioClip(name, frequency, sampleCount, new Lazy<short[]>(() =>
         {
-            var data = render();
-            if (data.Length != sampleCount)
-                throw new InvalidOperationException($"clip {name} rendered {data.Length} samples, not the {sampleCount} it announced");
-            return data;
+            try
+            {
+                var data = render();
+                if (data.Length != sampleCount)
+                    throw new InvalidOperationException($"clip {name} rendered {data.Length} samples, not the {sampleCount} it announced");
+                return data;
+            }
+            catch (Exception e)
+            {
+                clip._renderFault = e;
+                throw;
+            }
         }, LazyThreadSafetyMode.ExecutionAndPublication));
+        return clip;
     }
 
     public string name { get; }
@@ -53,6 +64,12 @@ public sealed class AudioClip
 
     /// <summary>True once the samples exist.</summary>
     public bool IsRendered => _samples.IsValueCreated;
+
+    /// <summary>
+    /// Why the render failed, once it has: such a clip never becomes rendered, and <see cref="Data"/>
+    /// throws the same exception again.
+    /// </summary>
+    public Exception? RenderFault => _renderFault;
 
     /// <summary>The samples, rendered now if they were not yet.</summary>
     public short[] Data => _samples.Value;

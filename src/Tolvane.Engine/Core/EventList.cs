@@ -3,7 +3,8 @@ namespace Tolvane.Engine;
 /// <summary>
 /// Subscribers of a multicast event for events with very many listeners (one per pooled object):
 /// adding and removing cost O(1) instead of the copy a C# delegate makes on every removal. Raising
-/// calls the subscribers in subscription order; changes made during a raise apply to the next one.
+/// calls the subscribers in subscription order; changes made during a raise apply to the next one. A
+/// subscriber that throws is logged under its own name and the next one still runs.
 /// </summary>
 public sealed class EventList<T> where T : Delegate
 {
@@ -70,6 +71,43 @@ public sealed class EventList<T> where T : Delegate
         Refresh(reuse: _raising == 0 && !_snapshotShared);
         _raising++;
         return new ReadOnlySpan<T>(_snapshot, 0, _snapshotCount);
+    }
+
+    /// <summary>
+    /// Calls every subscriber through <paramref name="call"/> (a static lambda, so raising allocates
+    /// nothing), each one guarded: a fault is logged with the subscriber's place and the rest still run.
+    /// </summary>
+    public void Raise(Action<T> call)
+    {
+        var handlers = BeginRaise();
+        Exception? unlogged = null;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                try { call(h); }
+                catch (Exception e) { unlogged ??= ListenerFaults.Report(e, h); }
+            }
+        }
+        finally { EndRaise(); }
+        ListenerFaults.ThrowUnlogged(unlogged);
+    }
+
+    /// <summary>As <see cref="Raise(Action{T})"/>, with the event's arguments passed as <paramref name="args"/>.</summary>
+    public void Raise<TArgs>(TArgs args, Action<T, TArgs> call)
+    {
+        var handlers = BeginRaise();
+        Exception? unlogged = null;
+        try
+        {
+            foreach (var h in handlers)
+            {
+                try { call(h, args); }
+                catch (Exception e) { unlogged ??= ListenerFaults.Report(e, h); }
+            }
+        }
+        finally { EndRaise(); }
+        ListenerFaults.ThrowUnlogged(unlogged);
     }
 
     /// <summary>Ends the raise started by the matching <see cref="BeginRaise"/>.</summary>

@@ -2,7 +2,8 @@ namespace Tolvane.Engine;
 
 /// <summary>
 /// A list of callbacks raised by a widget. Raising walks a snapshot, so listeners may add or remove
-/// listeners (their own included) while it runs; raising itself allocates nothing.
+/// listeners (their own included) while it runs; raising itself allocates nothing. A listener that throws
+/// is logged under its own name and the next one still runs (<see cref="ListenerFaults"/>).
 /// </summary>
 public sealed class UiEvent
 {
@@ -36,6 +37,12 @@ public sealed class UiEvent
     public void Invoke()
     {
         var snapshot = _listeners;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+        Exception? unlogged = null;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try { snapshot[i](); }
+            catch (Exception e) { unlogged ??= ListenerFaults.Report(e, snapshot[i]); }
+        }
+        ListenerFaults.ThrowUnlogged(unlogged);
     }
 }

@@ -33,6 +33,12 @@ public sealed class UiValueEvent<T>
     public void Invoke(T value)
     {
         var snapshot = _listeners;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i](value);
+        Exception? unlogged = null;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try { snapshot[i](value); }
+            catch (Exception e) { unlogged ??= ListenerFaults.Report(e, snapshot[i]); }
+        }
+        ListenerFaults.ThrowUnlogged(unlogged);
     }
 }

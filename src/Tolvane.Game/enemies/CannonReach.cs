@@ -31,17 +31,17 @@ public static class CannonReach
     {
         for (int i = 0; i < points.Length; i++)
             foreach (var kind in kinds)
-                if (FirstOutOfReach(kind, points[i], battle.spherecastRadius) is Vector3 at)
+                if (FirstOutOfReach(kind, points[i], battle) is Vector3 at)
                     throw new ContentException(WaveContent.File, $"{field}[{i}]", string.Create(CultureInfo.InvariantCulture,
                         $"a {kind} coming from here gets to ({at.X:0.##}, {at.Y:0.##}, {at.Z:0.##}), where no cannonball can hit it within the cannon's "
                         + $"{PlayerController.CannonMaxTilt:0}° turn either side; every place an enemy threatens the base from must be in the cannon's reach"));
     }
 
     /// <summary>The first place on the kind's ways from the spawn point that no ball reaches, or null.</summary>
-    public static Vector3? FirstOutOfReach(string kind, Vector3 spawn, float ballRadius)
+    public static Vector3? FirstOutOfReach(string kind, Vector3 spawn, BattleTuning battle)
     {
         foreach (var at in Way(kind, spawn))
-            if (!Reachable(kind, at, ballRadius)) return at;
+            if (!Reachable(kind, at, battle)) return at;
         return null;
     }
 
@@ -83,10 +83,12 @@ public static class CannonReach
         }
     }
 
-    /// <summary>True when some aim within the cannon's turn sends a ball whose cast meets the kind's box at the place.</summary>
-    public static bool Reachable(string kind, Vector3 at, float ballRadius)
+    /// <summary>True when some aim within the cannon's turn sends a ball whose cast meets the kind's box (battle.json's templates) at the place.</summary>
+    public static bool Reachable(string kind, Vector3 at, BattleTuning battle)
     {
-        var (size, center) = Box(kind);
+        float ballRadius = battle.spherecastRadius;
+        var look = battle.templates[kind];
+        var (size, center) = (look.hitBoxSize, look.hitBoxCenter);
         var h = size * 0.5f;
         var c = at + center;
         // The thinnest shape the box holds however the enemy turns: walkers and parachutists turn about the
@@ -109,14 +111,6 @@ public static class CannonReach
         }
         return false;
     }
-
-    static (Vector3 size, Vector3 center) Box(string kind) => kind switch
-    {
-        Tags.BasicEnemy => HitBoxes.Basic,
-        Tags.BombEnemy => HitBoxes.Bomb,
-        Tags.ParachuteEnemy => HitBoxes.Parachute,
-        _ => HitBoxes.Plane,
-    };
 
     static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -5,13 +5,14 @@ namespace Tolvane;
 /// <summary>
 /// Gives what the player does its sound, through the audio manager (so the stored effects switch holds):
 /// a block struck and broken, a gem picked up and banked, a coin earned, a cannon shot, an enemy killed, the base hit, a
-/// wave cleared, an upgrade bought, a level won or lost, a button pressed. It only listens to the level's events; whether a
-/// struck block broke or a hit enemy died is seen after the frame's events, when they have left play.
+/// wave cleared, an upgrade bought, a level won or lost, a button pressed. It listens to the level's events, and to each
+/// struck block's own <see cref="CubeController.Broken"/>; whether a hit enemy died is seen after the frame's events,
+/// when it has left play.
 /// </summary>
 public sealed class GameSoundEffects : Component
 {
-    readonly List<SceneObject> _struckBlocks = new();
     readonly List<SceneObject> _hitEnemies = new();
+    readonly Action<CubeController> _onBlockBroken;
     LevelController? _hub;
     PlayerController? _cannon;
     UiSystem? _ui;
@@ -19,6 +20,8 @@ public sealed class GameSoundEffects : Component
     int _gems = int.MaxValue, _coins = int.MaxValue;
 
     static AudioManager? Audio => AudioManager.InstanceOrNull;
+
+    public GameSoundEffects() => _onBlockBroken = OnBlockBroken;
 
     protected override void OnEnable()
     {
@@ -52,7 +55,6 @@ public sealed class GameSoundEffects : Component
         _ui = null;
         var hub = _hub;
         _hub = null;
-        _struckBlocks.Clear();
         _hitEnemies.Clear();
         if (hub == null) return;
         hub.OnPlayerDigTheCube -= OnPlayerDigTheCube;
@@ -72,20 +74,17 @@ public sealed class GameSoundEffects : Component
         hub.OnCannonFireRateUpgrade -= OnUpgradeBought;
     }
 
-    // After every frame: what was struck and has left play broke or died; the held amounts are taken as
+    // After every frame: an enemy that was hit and has left play died; the held amounts are taken as
     // they stand, so that spending (which raises no event) never reads as earning later.
     protected override void LateUpdate()
     {
         var am = Audio;
         if (am != null)
         {
-            foreach (var block in _struckBlocks)
-                if (!block.activeInHierarchy) am.PlaySound(am.Sfx_InGame_Obstacle_Trash);
             foreach (var enemy in _hitEnemies)
                 if (!enemy.activeInHierarchy)
                     am.PlaySound(enemy.CompareTag(Tags.PlaneEnemy) ? am.Sfx_Ingame_Enemy_Destroyed : am.Sfx_Ingame_Enemy_Died);
         }
-        _struckBlocks.Clear();
         _hitEnemies.Clear();
         var datas = LevelManager.InstanceOrNull?.datas;
         if (datas != null)
@@ -107,7 +106,20 @@ public sealed class GameSoundEffects : Component
             2 => am.Sfx_Hit_03,
             _ => am.Sfx_Hit_04,
         });
-        if (!_struckBlocks.Contains(cube)) _struckBlocks.Add(cube);
+        // The block says itself when this ram breaks it. The dig reaches this component before the block:
+        // it subscribed to the hub when the scene was built, the field only when its blocks came into play.
+        // Taking the listener off first keeps one subscription however often the block is struck.
+        var block = cube.GetComponent<CubeController>();
+        if (block == null) return;
+        block.Broken -= _onBlockBroken;
+        block.Broken += _onBlockBroken;
+    }
+
+    void OnBlockBroken(CubeController block)
+    {
+        block.Broken -= _onBlockBroken;
+        var am = Audio;
+        if (isActiveAndEnabled) am?.PlaySound(am.Sfx_InGame_Obstacle_Trash);
     }
 
     // The two buttons that start play have the main click; every other button the standard one.

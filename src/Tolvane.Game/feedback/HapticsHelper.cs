@@ -8,13 +8,24 @@ namespace Tolvane;
 /// </summary>
 public static class HapticsHelper
 {
-    static IHaptics Facility => Runtime.Current?.Services.Get<IHaptics>() ?? DesktopHaptics.Instance;
+    // A run that set no haptics gets the desktop's (which does nothing), kept in the run's own services.
+    static IHaptics? Facility
+    {
+        get
+        {
+            var services = Runtime.Current?.Services;
+            if (services == null) return null;
+            var h = services.Get<IHaptics>();
+            if (h == null) services.Set<IHaptics>(h = new DesktopHaptics());
+            return h;
+        }
+    }
 
     static bool IsVibrationOn => GameSettingsManager.GetVibrationIsEnabled() > 0;
 
     public static void VibrateHandheld()
     {
-        if (IsVibrationOn) Facility.Vibrate();
+        if (IsVibrationOn) Facility?.Vibrate();
     }
 
     public static void CollectibleGrabbed() => Pulse(HapticType.LightImpact);
@@ -25,13 +36,13 @@ public static class HapticsHelper
     public static void LevelFail() => Pulse(HapticType.Failure);
     public static void LevelSuccess() => Pulse(HapticType.Success);
 
-    public static void StartContinuousHaptic() => Facility.StartContinuous(0.3f, 0f, 600f, HapticType.None);
+    public static void StartContinuousHaptic() => Facility?.StartContinuous(0.3f, 0f, 600f, HapticType.None);
 
-    public static void StopContinous() => Facility.StopContinuous();
+    public static void StopContinous() => Facility?.StopContinuous();
 
     static void Pulse(HapticType type)
     {
         if (!IsVibrationOn) return;
-        Facility.Pulse(type, defaultToRegularVibrate: false, allowRumble: false, IHaptics.DefaultController);
+        Facility?.Pulse(type, defaultToRegularVibrate: false, allowRumble: false, IHaptics.DefaultController);
     }
 }

@@ -122,9 +122,7 @@ public sealed class LevelController : Component
         if (isLevelEnded) return;
         isLevelEnded = true;
         Log.Write("<color='purple'>LevelEventsManager OnLevelFailed</color>");
-        var handlers = _onLevelFailed.BeginRaise();
-        try { foreach (var h in handlers) h(); }
-        finally { _onLevelFailed.EndRaise(); }
+        _onLevelFailed.Raise(static h => h());
     }
 
     public void CompleteLevel()
@@ -145,9 +143,7 @@ public sealed class LevelController : Component
 
     public void CompleteStage()
     {
-        var handlers = _onStageCompleted.BeginRaise();
-        try { foreach (var h in handlers) h(); }
-        finally { _onStageCompleted.EndRaise(); }
+        _onStageCompleted.Raise(static h => h());
     }
 
     public void ChangeStage(int nStage)
@@ -190,9 +186,7 @@ public sealed class LevelController : Component
 
     public void EnemyGotHit(SceneObject enemy, float damage)
     {
-        var handlers = _onEnemyGotHit.BeginRaise();
-        try { foreach (var h in handlers) h(enemy, damage); }
-        finally { _onEnemyGotHit.EndRaise(); }
+        _onEnemyGotHit.Raise((enemy, damage), static (h, a) => h(a.enemy, a.damage));
     }
 
     public void UpgradeZoneDecal(float value) => OnUpgradeZoneDecal?.Invoke(value);

@@ -151,7 +151,7 @@ public sealed class LevelManager : SceneSingleton<LevelManager>
         scene.Render.fogColor = sky;
         SetGradientSkyColors(sky);
 
-        foreach (var handler in _onThemeSet.Snapshot()) handler();
+        _onThemeSet.Raise(static h => h());
     }
 
     void SetGradientSkyColors(Color col)

@@ -38,6 +38,9 @@ public sealed class CubeController : Component
         return c;
     }
 
+    /// <summary>Raised when a dig takes the block's health to 0, just before it goes back to the pool.</summary>
+    public event Action<CubeController>? Broken;
+
     /// <summary>True while the controller hears the field's events (its object is in use).</summary>
     public bool IsListening => _eventsSlot >= 0;
 
@@ -76,6 +79,7 @@ public sealed class CubeController : Component
         if (damage > 0) cubeHealth -= damage;
         ManageCubeTexture();
         if (cubeHealth > 0) return;
+        Broken?.Invoke(this);
         PoolingManager.Instance.ReleasePooledObject(gameObject, false);
         SetOffset(OffsetIntact);
     }

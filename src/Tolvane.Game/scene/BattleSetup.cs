@@ -25,13 +25,13 @@ public static class BattleSetup
         var content = parts.Content;
         scene.Batch(() =>
         {
-            BuildCannon(scene, parts.PlayerBase.transform, player, content.Battle);
+            BuildCannon(scene, parts.PlayerBase.transform, player, content.Battle, content.Effects);
             BuildSpawner(scene, content.Waves);
             BuildUpgrades(scene, content.Upgrades);
         });
     }
 
-    static void BuildCannon(Scene scene, Transform baseTransform, PlayerController player, BattleTuning battle)
+    static void BuildCannon(Scene scene, Transform baseTransform, PlayerController player, BattleTuning battle, EffectPresets effects)
     {
         var rig = new CannonModel().Build(scene, baseTransform, Vector3.Zero);
         // Big enough to read as the base's gun at the battle camera's distance.
@@ -39,7 +39,7 @@ public static class BattleSetup
         var flash = scene.CreateObject("CannonFX", rig.Barrel.transform);
         var fx = flash.AddComponent<ParticleEffect>();
         fx.playOnEnable = false;
-        BattleTemplates.CannonFlash(fx);
+        effects.Apply(EffectPresets.CannonFlash, fx);
         player.cannon = rig.Cannon;
         player.cannonBarrel = rig.Barrel;
         player.cannonFX = fx;

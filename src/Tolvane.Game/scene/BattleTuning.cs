@@ -17,6 +17,14 @@ public sealed class BattleTuning
     /// left play is returned by nothing else. Longer than a shot's flight.
     /// </summary>
     public float shotReturnSeconds = 1.5f;
+    /// <summary>Each enemy kind's hit box and where its effects sit, by the kind's tag.</summary>
+    public Dictionary<string, EnemyTemplate> templates = new(StringComparer.Ordinal)
+    {
+        [Tags.ParachuteEnemy] = new(),
+        [Tags.PlaneEnemy] = new(),
+        [Tags.BombEnemy] = new(),
+        [Tags.BasicEnemy] = new(),
+    };
     /// <summary>Each enemy kind's values, by the kind's tag.</summary>
     public Dictionary<string, EnemyTuning> enemies = new(StringComparer.Ordinal)
     {
@@ -25,4 +33,14 @@ public sealed class BattleTuning
         [Tags.BombEnemy] = new(),
         [Tags.BasicEnemy] = new(),
     };
+}
+
+/// <summary>An enemy's trigger box and the points its effects play from, in the enemy's own space.</summary>
+public sealed class EnemyTemplate
+{
+    public System.Numerics.Vector3 hitBoxSize = System.Numerics.Vector3.One, hitBoxCenter;
+    /// <summary>Where the sparks of a cannonball's hit show.</summary>
+    public System.Numerics.Vector3 tookDamageFX;
+    /// <summary>Where the plane's muzzle flash shows (the plane only).</summary>
+    public System.Numerics.Vector3 planeEnemyShootFX;
 }

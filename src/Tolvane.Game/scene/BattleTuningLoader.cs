@@ -3,8 +3,8 @@ using System.Text.Json;
 namespace Tolvane;
 
 /// <summary>
-/// Reads content/battle.json (the cannon's keys, the cannonballs' look-ahead, the enemies' shots and
-/// each enemy kind's values) and checks every value, failing with a message that names the file,
+/// Reads content/battle.json (the cannon's keys, the cannonballs' look-ahead, the enemies' shots,
+/// each enemy kind's values and its template's hit box and effect points) and checks every value, failing with a message that names the file,
 /// the field and the rule.
 /// </summary>
 public static class BattleTuningLoader
@@ -22,7 +22,7 @@ public static class BattleTuningLoader
     {
         using var json = ContentJson.Open(folder, BattleTuning.File);
         var root = json.Root;
-        json.OnlyKnown(root, "(root)", "cannon", "cannonball", "enemyShots", "enemies");
+        json.OnlyKnown(root, "(root)", "cannon", "cannonball", "enemyShots", "enemies", "templates");
         var t = new BattleTuning();
 
         var cannon = json.Object(json.Member(root, "(root)", "cannon"), "cannon");
@@ -42,6 +42,28 @@ public static class BattleTuningLoader
         json.OnlyKnown(enemies, "enemies", Tags.Enemies);
         foreach (var (tag, fields) in KindFields)
             t.enemies[tag] = Kind(json, json.Member(enemies, "enemies", tag), "enemies." + tag, fields);
+
+        var templates = json.Object(json.Member(root, "(root)", "templates"), "templates");
+        json.OnlyKnown(templates, "templates", Tags.Enemies);
+        foreach (var (tag, _) in KindFields)
+            t.templates[tag] = Template(json, json.Member(templates, "templates", tag), "templates." + tag, tag == Tags.PlaneEnemy);
+        return t;
+    }
+
+    static EnemyTemplate Template(ContentJson json, JsonElement e, string f, bool shoots)
+    {
+        var o = json.Object(e, f);
+        if (shoots) json.OnlyKnown(o, f, "hitBox", "tookDamageFX", "planeEnemyShootFX");
+        else json.OnlyKnown(o, f, "hitBox", "tookDamageFX");
+        var t = new EnemyTemplate();
+        var box = json.Object(json.Member(o, f, "hitBox"), f + ".hitBox");
+        json.OnlyKnown(box, f + ".hitBox", "size", "center");
+        t.hitBoxSize = json.Vector(json.Member(box, f + ".hitBox", "size"), f + ".hitBox.size");
+        if (t.hitBoxSize.X <= 0f || t.hitBoxSize.Y <= 0f || t.hitBoxSize.Z <= 0f)
+            throw json.Fail(f + ".hitBox.size", "every side must be above 0: cannonballs find an enemy by its box");
+        t.hitBoxCenter = json.Vector(json.Member(box, f + ".hitBox", "center"), f + ".hitBox.center");
+        t.tookDamageFX = json.Vector(json.Member(o, f, "tookDamageFX"), f + ".tookDamageFX");
+        if (shoots) t.planeEnemyShootFX = json.Vector(json.Member(o, f, "planeEnemyShootFX"), f + ".planeEnemyShootFX");
         return t;
     }
 

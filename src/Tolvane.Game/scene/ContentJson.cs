@@ -121,6 +121,15 @@ internal sealed class ContentJson : IDisposable
             Float(e[2], field + "[2]", float.MinValue, float.MaxValue));
     }
 
+    /// <summary>A primitive shape by its name ("Cube", "Sphere", ...).</summary>
+    public Primitive Shape(JsonElement e, string field)
+    {
+        string shape = String(e, field);
+        if (shape.Length == 0 || !char.IsLetter(shape[0]) || !Enum.TryParse(shape, ignoreCase: false, out Primitive p) || !Enum.IsDefined(p))
+            throw Fail(field, $"\"{shape}\" is not a shape; expected one of " + string.Join(", ", Enum.GetNames<Primitive>()));
+        return p;
+    }
+
     /// <summary>A stored colour written "#RRGGBB" (opaque) or "#RRGGBBAA".</summary>
     public Color32 Color(JsonElement e, string field)
     {
@@ -128,6 +137,17 @@ internal sealed class ContentJson : IDisposable
         if (!Engine.Color.TryParseHex(s, out var c))
             throw Fail(field, "must be a colour written \"#RRGGBB\" or \"#RRGGBBAA\" in hexadecimal");
         return c;
+    }
+
+    /// <summary>A colour written "#RRGGBB", "#RRGGBBAA", or as its channels from 0 to 1: [r, g, b] (opaque) or [r, g, b, a].</summary>
+    public Engine.Color FloatColor(JsonElement e, string field)
+    {
+        if (e.ValueKind == JsonValueKind.String) return Color(e, field);
+        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is not (3 or 4))
+            throw Fail(field, "must be a colour written \"#RRGGBB\" or \"#RRGGBBAA\", or [r, g, b, a] from 0 to 1");
+        float r = Float(e[0], field + "[0]", 0f, 1f), g = Float(e[1], field + "[1]", 0f, 1f), b = Float(e[2], field + "[2]", 0f, 1f);
+        float a = e.GetArrayLength() == 4 ? Float(e[3], field + "[3]", 0f, 1f) : 1f;
+        return new Engine.Color(r, g, b, a);
     }
 
     public Color32[] Colors(JsonElement e, string field, int minCount, string why)

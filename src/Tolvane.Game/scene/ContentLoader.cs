@@ -4,7 +4,7 @@ using Tolvane.Engine;
 namespace Tolvane;
 
 /// <summary>
-/// Loads the authored content (themes, pool, tuning, field, player, waves, battle and upgrades) and checks every rule the game
+/// Loads the authored content (themes, pool, tuning, field, player, waves, battle, effects, world and upgrades) and checks every rule the game
 /// relies on, so that a bad file stops the start with a clear message instead of failing in play.
 /// Nothing here touches the player's save.
 /// </summary>
@@ -47,6 +47,8 @@ public static class ContentLoader
         content.Waves = WaveLoader.Load(folder, content.Warnings);
         content.Battle = BattleTuningLoader.Load(folder);
         CannonReach.Check(content.Waves, content.Battle);
+        content.Effects = EffectPresetsLoader.Load(folder);
+        content.World = WorldLoader.Load(folder);
         content.Upgrades = UpgradesLoader.Load(folder);
         content.Entry = EntryContentLoader.Load(folder);
         return content;
@@ -177,9 +179,7 @@ public static class ContentLoader
             json.OnlyKnown(o, f, "name", "shape", "position", "scale", "euler", "material");
             var p = new EnvironmentPiece();
             if (json.TryMember(o, "name", out var n)) p.Name = json.String(n, f + ".name");
-            string shape = json.String(json.Member(o, f, "shape"), f + ".shape");
-            if (shape.Length == 0 || !char.IsLetter(shape[0]) || !Enum.TryParse(shape, ignoreCase: false, out p.Shape) || !Enum.IsDefined(p.Shape))
-                throw json.Fail(f + ".shape", $"\"{shape}\" is not a shape; expected one of " + string.Join(", ", Enum.GetNames<Primitive>()));
+            p.Shape = json.Shape(json.Member(o, f, "shape"), f + ".shape");
             p.Position = json.Vector(json.Member(o, f, "position"), f + ".position");
             if (json.TryMember(o, "scale", out var s)) p.Scale = json.Vector(s, f + ".scale");
             if (json.TryMember(o, "euler", out var e)) p.Euler = json.Vector(e, f + ".euler");

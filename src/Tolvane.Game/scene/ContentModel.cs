@@ -15,6 +15,10 @@ public sealed class GameContent
     public PlayerTuning? Player;
     public WaveContent Waves = new();
     public BattleTuning Battle = new();
+    /// <summary>The particle effects' looks, by name.</summary>
+    public EffectPresets Effects = new();
+    /// <summary>The ground, the base's deck and the rocks around the field.</summary>
+    public WorldContent World = new();
     public UpgradeAmounts Upgrades = new();
     /// <summary>What the content check let through but the log should say once, when the scene is built.</summary>
     public List<string> Warnings = new();

@@ -80,7 +80,7 @@ public static class GameScene
             _content = _options.Content ?? ContentLoader.Load(_options.ContentFolder ?? ContentLoader.DefaultFolder);
             DefineLayers();
             _materials = new GameMaterials();
-            _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle };
+            _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle, Effects = _content.Effects };
             foreach (var warning in _content.Warnings) _scene.Runtime.Log.Warning(warning);
         }
 
@@ -191,41 +191,41 @@ public static class GameScene
     static (Transform environment, Transform platform, Transform destructibles, Transform ground, SceneObject playerBase)
         BuildWorld(Scene scene, GameMaterials m, GameContent content)
     {
+        var world = content.World;
         scene.Render.fog = true;
-        scene.Render.fogStartDistance = 40f;
-        scene.Render.fogEndDistance = 140f;
+        scene.Render.fogStartDistance = world.FogStart;
+        scene.Render.fogEndDistance = world.FogEnd;
         scene.Render.fogColor = content.Themes[0].acolSkyboxColors[1];
 
-        // The ground's surface runs behind the block field and out to both sides; the field is its cut face.
+        // The ground's surface runs behind the block field and out to both sides; the field is its cut face,
+        // with dark soil behind the dug cells.
         var ground = scene.CreateObject("Ground");
-        Solid(scene, "GroundSurface", ground.transform, m.GroundTop, new Vector3(0f, -0.75f, 31.5f), new Vector3(240f, 0.5f, 57f));
-        Solid(scene, "GroundLeft", ground.transform, m.GroundTop, new Vector3(-76.5f, -50.5f, 1.5f), new Vector3(90f, 100f, 3f));
-        Solid(scene, "GroundRight", ground.transform, m.GroundTop, new Vector3(76.5f, -50.5f, 1.5f), new Vector3(90f, 100f, 3f));
-        // Dug cells show dark soil behind them.
-        Solid(scene, "FieldBackWall", ground.transform, m.FieldBackWall, new Vector3(0f, -50f, 3.3f), new Vector3(64f, 100f, 0.6f));
+        foreach (var slab in world.Ground) Solid(scene, slab.Name, ground.transform, MaterialOf(m, slab.Material), slab.Position, slab.Size);
 
         // The deck's parts are placed in world terms; the base object itself stands at the origin the battle uses.
         var playerBase = scene.CreateObject("PlayerBase");
         playerBase.transform.position = BattleSetup.BaseOrigin;
         var deck = -BattleSetup.BaseOrigin;
-        Solid(scene, "BasePlatform", playerBase.transform, m.Base, deck + new Vector3(0f, -0.25f, 1.5f), new Vector3(16f, 0.5f, 4f));
-        Solid(scene, "BaseEdge", playerBase.transform, m.BaseTrim, deck + new Vector3(0f, -0.45f, -0.45f), new Vector3(16.2f, 0.3f, 0.25f));
-        // A low back wall: the base reads as a deck without hiding the sky behind the player.
-        Solid(scene, "BaseWall", playerBase.transform, m.Base, deck + new Vector3(0f, 0.6f, 3.3f), new Vector3(16f, 1.2f, 0.6f));
-        Solid(scene, "BaseWallTop", playerBase.transform, m.BaseTrim, deck + new Vector3(0f, 1.275f, 3.3f), new Vector3(16.2f, 0.15f, 0.8f));
+        foreach (var slab in world.Base) Solid(scene, slab.Name, playerBase.transform, MaterialOf(m, slab.Material), deck + slab.Position, slab.Size);
 
         // Rocks beside the base take the theme's obstacle colours; they stand back from the walkers' way in.
         var rocks = scene.CreateObject("Obstacles");
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-10.5f, 0.2f, 4.6f), new Vector3(2.2f, 1.6f, 1.8f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(-13.5f, 0.1f, 6.8f), new Vector3(1.4f, 1.1f, 1.3f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(11f, 0.3f, 4.9f), new Vector3(2.6f, 1.9f, 2f));
-        Rock(scene, rocks.transform, m.Obstacle, new Vector3(14.5f, 0.1f, 7.2f), new Vector3(1.2f, 0.9f, 1.1f));
+        foreach (var rock in world.Rocks) Rock(scene, rocks.transform, m.Obstacle, rock.Position, rock.Size);
 
         var environment = scene.CreateObject("LevelEnvironmentHolder").transform;
         var platform = scene.CreateObject("LevelPlatformHolder").transform;
         var destructibles = scene.CreateObject("LevelDestructiblesHolder").transform;
         return (environment, platform, destructibles, ground.transform, playerBase);
     }
+
+    static Material MaterialOf(GameMaterials m, string name) => name switch
+    {
+        "groundTop" => m.GroundTop,
+        "fieldBackWall" => m.FieldBackWall,
+        "base" => m.Base,
+        "baseTrim" => m.BaseTrim,
+        _ => throw new InvalidOperationException($"no world material \"{name}\" (the content check names them)"),
+    };
 
     static void Solid(Scene scene, string name, Transform parent, Material material, Vector3 position, Vector3 size)
     {

@@ -17,17 +17,17 @@ public static class PlayerSetup
 
     /// <summary>The game scene's player, with the tuning read from the scene's content folder.</summary>
     public static PlayerController Install(GameSceneParts parts)
-        => Install(parts.Scene, parts.Content.Player ?? PlayerTuningLoader.Load(parts.Content.Folder), parts.CameraRig);
+        => Install(parts.Scene, parts.Content.Player ?? PlayerTuningLoader.Load(parts.Content.Folder), parts.Content.Effects, parts.CameraRig);
 
     /// <param name="rig">The camera rig to fit with views; by default the scene's.</param>
-    public static PlayerController Install(Scene scene, PlayerTuning tuning, CameraController? rig = null)
+    public static PlayerController Install(Scene scene, PlayerTuning tuning, EffectPresets effects, CameraController? rig = null)
     {
         PlayerController player = null!;
-        scene.Batch(() => player = Build(scene, tuning, rig));
+        scene.Batch(() => player = Build(scene, tuning, effects, rig));
         return player;
     }
 
-    static PlayerController Build(Scene scene, PlayerTuning tuning, CameraController? rig)
+    static PlayerController Build(Scene scene, PlayerTuning tuning, EffectPresets effects, CameraController? rig)
     {
         var models = new PlayerModels();
 
@@ -62,11 +62,11 @@ public static class PlayerSetup
         var arrow = models.BuildArrow(scene, root.transform, tuning.capacityArrowOffset);
         arrow.SetActive(false);
 
-        var gemFx = Effect(scene, root.transform, "GemCollectedFX", GemSparkle);
-        var crackFx = Effect(scene, digger.Drill, "CrackingFX", CrackChips);
+        var gemFx = Effect(scene, root.transform, "GemCollectedFX", effects, EffectPresets.GemSparkle);
+        var crackFx = Effect(scene, digger.Drill, "CrackingFX", effects, EffectPresets.CrackChips);
         crackFx.transform.localPosition = new Vector3(0.9f, 0f, 0f);
-        var dust = Effect(scene, null, "DiggingDustFX", DiggingDust);
-        var sparks = Effect(scene, null, "DiggingSparksFX", DiggingSparks);
+        var dust = Effect(scene, null, "DiggingDustFX", effects, EffectPresets.DiggingDust);
+        var sparks = Effect(scene, null, "DiggingSparksFX", effects, EffectPresets.DiggingSparks);
 
         var pc = root.AddComponent<PlayerController>();
         pc.playerBody = bodyGo;
@@ -171,80 +171,12 @@ public static class PlayerSetup
 
     // ---- effects ----
 
-    static ParticleEffect Effect(Scene scene, Transform? parent, string name, Action<ParticleEffect> setUp)
+    static ParticleEffect Effect(Scene scene, Transform? parent, string name, EffectPresets effects, string preset)
     {
         var go = scene.CreateObject(name, parent);
         var fx = go.AddComponent<ParticleEffect>();
         fx.playOnEnable = false;
-        setUp(fx);
+        effects.Apply(preset, fx);
         return fx;
-    }
-
-    static void DiggingDust(ParticleEffect fx)
-    {
-        // Small and quick, so the crumbs fly clear of the digger instead of hiding it.
-        fx.maxParticles = 40;
-        fx.burstCount = 10;
-        fx.lifetime = 0.45f;
-        fx.lifetimeVariance = 0.3f;
-        fx.startSpeedMin = 3f;
-        fx.startSpeedMax = 6f;
-        fx.spreadAngle = 180f;
-        fx.emitRadius = 0.3f;
-        fx.gravity = 9f;
-        fx.startSize = 0.22f;
-        fx.endSize = 0.03f;
-        fx.startColor = Color.FromRgb(0x9C6B45);
-        fx.endColor = new Color(0.45f, 0.33f, 0.25f, 0f);
-        fx.shape = Primitive.Cube;
-    }
-
-    static void DiggingSparks(ParticleEffect fx)
-    {
-        fx.maxParticles = 32;
-        fx.burstCount = 9;
-        fx.lifetime = 0.35f;
-        fx.startSpeedMin = 4f;
-        fx.startSpeedMax = 7.5f;
-        fx.spreadAngle = 180f;
-        fx.gravity = 5f;
-        fx.startSize = 0.13f;
-        fx.endSize = 0f;
-        fx.startColor = Color.FromRgb(0xFFF1A8);
-        fx.endColor = new Color(1f, 0.6f, 0.2f, 0f);
-        fx.shape = Primitive.Sphere;
-    }
-
-    static void CrackChips(ParticleEffect fx)
-    {
-        fx.maxParticles = 16;
-        fx.burstCount = 5;
-        fx.lifetime = 0.45f;
-        fx.startSpeedMin = 1.5f;
-        fx.startSpeedMax = 3f;
-        fx.direction = -Vector3.UnitX;
-        fx.spreadAngle = 55f;
-        fx.gravity = 7f;
-        fx.startSize = 0.16f;
-        fx.endSize = 0.04f;
-        fx.startColor = Color.FromRgb(0xD9C6A5);
-        fx.endColor = new Color(0.6f, 0.5f, 0.4f, 0f);
-    }
-
-    static void GemSparkle(ParticleEffect fx)
-    {
-        fx.maxParticles = 32;
-        fx.burstCount = 18;
-        fx.lifetime = 0.55f;
-        fx.lifetimeVariance = 0.25f;
-        fx.startSpeedMin = 2f;
-        fx.startSpeedMax = 4.5f;
-        fx.spreadAngle = 180f;
-        fx.gravity = 0f;
-        fx.startSize = 0.28f;
-        fx.endSize = 0f;
-        fx.startColor = Color.FromRgb(0x7DF9FF);
-        fx.endColor = new Color(1f, 1f, 1f, 0f);
-        fx.shape = Primitive.Sphere;
     }
 }

@@ -57,7 +57,9 @@ public sealed class Templates
     public BattleTuning Battle { get; init; } = new();
     BattleTemplates? _battleKinds;
     /// <summary>The battle's kinds (cannonball, enemies, their shots, effects) are built there.</summary>
-    BattleTemplates BattleKinds => _battleKinds ??= new BattleTemplates(_m, Battle, _tuning);
+    /// <summary>The particle presets; set by the scene assembly before the pool fills.</summary>
+    public EffectPresets Effects { get; init; } = new();
+    BattleTemplates BattleKinds => _battleKinds ??= new BattleTemplates(_m, Battle, _tuning, Effects);
     readonly Dictionary<string, ObjectTemplate> _byName = new(StringComparer.Ordinal);
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
 

@@ -103,6 +103,14 @@ public sealed class UiParts
         return img;
     }
 
+    /// <summary>
+    /// A text in its box, with the look named at the call: <c>ui.Text("Cost", parent, "1", new UiBox(Right, size, Offset: ...),
+    /// fontSize: 28f, color: UiPalette.Text, outline: 2f)</c>.
+    /// </summary>
+    public UiText Text(string name, Transform parent, string text, UiBox box, float fontSize, Color color,
+                       UiTextAlignment align = UiTextAlignment.MiddleCenter, float outline = 0f)
+        => Text(name, parent, text, fontSize, box.At, box.Size, color, box.Offset, align, outline, box.Pivot);
+
     public UiText Text(string name, Transform parent, string text, float fontSize, Vector2 at, Vector2 size, Color color,
                        Vector2 offset = default, UiTextAlignment align = UiTextAlignment.MiddleCenter, float outline = 0f, Vector2? pivot = null)
     {
@@ -168,3 +176,9 @@ public sealed class UiParts
         return b;
     }
 }
+
+/// <summary>
+/// Where an element sits in its parent, in reference pixels: its anchor (also its pivot unless one is
+/// given), its size and an offset from the anchor.
+/// </summary>
+public readonly record struct UiBox(Vector2 At, Vector2 Size, Vector2 Offset = default, Vector2? Pivot = null);

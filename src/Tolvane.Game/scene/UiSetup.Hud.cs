@@ -91,8 +91,9 @@ public static partial class UiSetup
         var ic = ui.Icon(name + "Icon", pill.transform, icon, left ? UiParts.Left : UiParts.Right, 50f, accent, new Vector2(left ? 6f : -6f, 0f));
         ic.shadowColor = UiPalette.Shadow;
         ic.shadowOffset = new Vector2(0f, 3f);
-        var text = ui.Text(name + "Text", pill.transform, "0", 36f, left ? UiParts.Left : UiParts.Right, new Vector2(size.X - 68f, size.Y),
-                           UiPalette.Text, new Vector2(left ? 62f : -62f, 0f), left ? UiTextAlignment.MiddleLeft : UiTextAlignment.MiddleRight, UiParts.HudOutline);
+        var text = ui.Text(name + "Text", pill.transform, "0",
+                           new UiBox(left ? UiParts.Left : UiParts.Right, new Vector2(size.X - 68f, size.Y), Offset: new Vector2(left ? 62f : -62f, 0f)),
+                           fontSize: 36f, color: UiPalette.Text, align: left ? UiTextAlignment.MiddleLeft : UiTextAlignment.MiddleRight, outline: UiParts.HudOutline);
         text.shrinkToFit = true;
         var animator = pill.AddComponent<Animator>();
         animator.useUnscaledTime = true;
@@ -129,13 +130,14 @@ public static partial class UiSetup
         var load = ui.Pill("CapacityTextParent", t, UiParts.Top, new Vector2(176f, 66f), new Vector2(0f, 108f));
         var gem = ui.Icon("CapacityIcon", load.transform, UiIcons.Gem, UiParts.Left, 48f, UiPalette.Gem, new Vector2(10f, 0f));
         gem.shadowColor = UiPalette.Shadow;
-        c.capacityText = ui.Text("CapacityText", load.transform, "0" + UiStrings.LoadSeparator + "3", 40f, UiParts.Left, new Vector2(110f, 66f),
-                                 UiPalette.Text, new Vector2(62f, 0f), UiTextAlignment.MiddleCenter, UiParts.HudOutline);
+        c.capacityText = ui.Text("CapacityText", load.transform, "0" + UiStrings.LoadSeparator + "3",
+                                 new UiBox(UiParts.Left, new Vector2(110f, 66f), Offset: new Vector2(62f, 0f)),
+                                 fontSize: 40f, color: UiPalette.Text, outline: UiParts.HudOutline);
         c.capacityTextParent = load.gameObject;
         load.gameObject.SetActive(false);
 
-        var hint = ui.Text("CollectGemsText", t, UiStrings.DiggingHint, 32f, UiParts.Top, new Vector2(440f, 100f), UiPalette.Accent,
-                           new Vector2(0f, 196f), UiTextAlignment.UpperCenter, UiParts.HudOutline);
+        var hint = ui.Text("CollectGemsText", t, UiStrings.DiggingHint, new UiBox(UiParts.Top, new Vector2(440f, 100f), Offset: new Vector2(0f, 196f)),
+                           fontSize: 32f, color: UiPalette.Accent, align: UiTextAlignment.UpperCenter, outline: UiParts.HudOutline);
         hint.wrap = true;
         c.collectGemsText = hint;
         hint.gameObject.SetActive(false);

@@ -55,8 +55,8 @@ public static partial class UiSetup
         row.borderColor = UiPalette.TileBorder;
         row.borderWidth = 3f;
         ui.Icon(name + "FinishIcon", row.transform, icon, UiParts.Left, 48f, accent, new Vector2(12f, 0f));
-        return ui.Text(name + "FinishText", row.transform, "0", 38f, UiParts.Right, new Vector2(180f, 64f), UiPalette.TextDark, new Vector2(-20f, 0f),
-                       UiTextAlignment.MiddleCenter);
+        return ui.Text(name + "FinishText", row.transform, "0", new UiBox(UiParts.Right, new Vector2(180f, 64f), Offset: new Vector2(-20f, 0f)),
+                       fontSize: 38f, color: UiPalette.TextDark);
     }
 
     // ---- settings ----
@@ -85,8 +85,8 @@ public static partial class UiSetup
         var info = ui.Card("InfoPanel", t, new Vector2(490f, 720f));
         var it = info.transform;
         ui.Text("InfoTitle", it, UiStrings.HowToPlay, 40f, UiParts.Top, new Vector2(440f, 56f), UiPalette.PanelHeader, new Vector2(0f, 22f));
-        var controls = ui.Text("InfoControls", it, UiStrings.Controls, 21f, UiParts.Top, new Vector2(430f, 480f), UiPalette.TextDark, new Vector2(0f, 92f),
-                               UiTextAlignment.UpperLeft);
+        var controls = ui.Text("InfoControls", it, UiStrings.Controls, new UiBox(UiParts.Top, new Vector2(430f, 480f), Offset: new Vector2(0f, 92f)),
+                               fontSize: 21f, color: UiPalette.TextDark, align: UiTextAlignment.UpperLeft);
         controls.wrap = true;
         ui.Text("InfoVersion", it, UiStrings.Version + GameVersion.Text, 20f, UiParts.Bottom, new Vector2(430f, 30f), UiPalette.TextMuted, new Vector2(0f, -132f));
         ui.LabelButton(UiNames.InfoBack, it, UiStrings.Back, 32f, UiParts.Bottom, new Vector2(220f, 88f), UiPalette.Blue, c.OnButtonInfoClick, new Vector2(0f, -28f), UiIcons.ArrowLeft);
@@ -105,7 +105,8 @@ public static partial class UiSetup
         row.borderWidth = 3f;
         var rt = row.transform;
         ui.Icon(label + "Icon", rt, icon, UiParts.Left, 44f, UiPalette.PanelHeader, new Vector2(20f, 0f));
-        ui.Text(label + "Label", rt, label, 28f, UiParts.Left, new Vector2(200f, 60f), UiPalette.TextDark, new Vector2(76f, 0f), UiTextAlignment.MiddleLeft);
+        ui.Text(label + "Label", rt, label, new UiBox(UiParts.Left, new Vector2(200f, 60f), Offset: new Vector2(76f, 0f)),
+                fontSize: 28f, color: UiPalette.TextDark, align: UiTextAlignment.MiddleLeft);
         var track = ui.Image(label + "Track", rt, UiParts.Right, new Vector2(100f, 52f), UiPalette.Go, new Vector2(-20f, 0f), corner: 26f);
         var knob = ui.Image(label + "Knob", track.transform, UiParts.Center, new Vector2(44f), UiPalette.Knob, shape: UiShape.Circle);
         knob.shadowColor = UiPalette.Shadow;

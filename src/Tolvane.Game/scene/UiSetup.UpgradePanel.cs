@@ -33,8 +33,8 @@ public static partial class UiSetup
     static void Section(UiParts ui, Transform card, string title, string icon, Color accent, float y)
     {
         ui.Icon(title + "Icon", card, icon, UiParts.TopLeft, 30f, accent, new Vector2(26f, y));
-        ui.Text(title + "Section", card, title, 26f, UiParts.TopLeft, new Vector2(300f, 30f), UiPalette.PanelHeader, new Vector2(64f, y),
-                UiTextAlignment.MiddleLeft);
+        ui.Text(title + "Section", card, title, new UiBox(UiParts.TopLeft, new Vector2(300f, 30f), Offset: new Vector2(64f, y)),
+                fontSize: 26f, color: UiPalette.PanelHeader, align: UiTextAlignment.MiddleLeft);
     }
 
     // One purchase: the upgrade's sign and name, its level, and the next price with its currency.
@@ -53,8 +53,8 @@ public static partial class UiSetup
         var level = ui.Text(name + "Level", bt, UiStrings.Level + "1", 18f, UiParts.Top, new Vector2(w - 8f, 24f), UiPalette.TextMuted, new Vector2(0f, 102f));
         var price = ui.Image(name + "Price", bt, UiParts.Bottom, new Vector2(w - 20f, 46f), accent, new Vector2(0f, -10f), corner: 23f);
         ui.Icon(name + "PriceIcon", price.transform, currency, UiParts.Left, 30f, UiPalette.Text, new Vector2(10f, 0f));
-        var cost = ui.Text(name + "Cost", price.transform, "1", 28f, UiParts.Right, new Vector2(w - 66f, 46f), UiPalette.Text,
-                           new Vector2(-12f, 0f), UiTextAlignment.MiddleCenter, 2f);
+        var cost = ui.Text(name + "Cost", price.transform, "1", new UiBox(UiParts.Right, new Vector2(w - 66f, 46f), Offset: new Vector2(-12f, 0f)),
+                           fontSize: 28f, color: UiPalette.Text, outline: 2f);
         return (b, cost, level);
     }
 }

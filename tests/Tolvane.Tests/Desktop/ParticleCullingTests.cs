@@ -11,7 +11,7 @@ public class ParticleCullingTests
     [Fact]
     public void Particles_outside_the_view_are_left_out_and_those_reaching_into_it_are_kept()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.LoadScene(rt => rt.Scene!);
         var cam = scene.CreateObject("Camera").AddComponent<Tolvane.Engine.Camera>();
         cam.transform.position = new Vector3(0f, 5f, -20f);

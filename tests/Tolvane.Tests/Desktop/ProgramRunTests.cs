@@ -174,7 +174,7 @@ public sealed class ProgramRunTests : IDisposable
     [Theory]
     [InlineData("DISPLAY", ":999", "tolvane: cannot open the display :999: no X server answers there")]
     [InlineData("WAYLAND_DISPLAY", "wayland-99", "tolvane: cannot open a window on the Wayland display wayland-99: the window layer needs an X display")]
-    public void A_display_that_cannot_be_opened_is_an_error_with_status_1_not_a_crash(string variable, string value, string error)
+    public async Task A_display_that_cannot_be_opened_is_an_error_with_status_1_not_a_crash(string variable, string value, string error)
     {
         // A child process: on the old code the window layer crashed the whole process.
         var program = Path.Combine(AppContext.BaseDirectory, "Tolvane.dll");
@@ -194,7 +194,7 @@ public sealed class ProgramRunTests : IDisposable
         Assert.True(p.WaitForExit(60_000));
         Assert.Equal(1, p.ExitCode);
         Assert.Equal("", stdout);
-        Assert.StartsWith(error, stderr.Result);
+        Assert.StartsWith(error, await stderr);
         Assert.False(Directory.Exists(PathOf("x")));
     }
 

@@ -12,7 +12,7 @@ public class WorldViewTests
     /// <summary>A camera at (0, 5, −20) looking along +z, and its view-projection in the window layer's frame.</summary>
     static (Matrix4x4 viewProjection, Frustum frustum) View()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.LoadScene(rt => rt.Scene!);
         var cam = scene.CreateObject("Camera").AddComponent<Tolvane.Engine.Camera>();
         cam.transform.position = new Vector3(0f, 5f, -20f);

@@ -3,9 +3,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class AnimatorTests
+public class AnimatorTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     readonly Animator _animator;
 

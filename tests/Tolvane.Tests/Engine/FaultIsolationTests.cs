@@ -37,7 +37,7 @@ public class FaultIsolationTests
     [InlineData("Update")]
     public void A_throwing_callback_is_logged_and_everything_else_still_runs(string path)
     {
-        var host = new HeadlessHost(timeStep: 0.02f); // one fixed step per frame
+        using var host = new HeadlessHost(timeStep: 0.02f); // one fixed step per frame
         var scene = host.LoadScene(rt => rt.Scene!);
         var heard = new List<string>();
         SceneObject a = null!, b = null!;
@@ -65,7 +65,7 @@ public class FaultIsolationTests
     [Fact]
     public void A_component_added_to_an_active_object_or_enabled_later_survives_its_own_throw()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.LoadScene(rt => rt.Scene!);
         var heard = new List<string>();
         var go = scene.CreateObject("A");
@@ -125,7 +125,7 @@ public class FaultIsolationTests
     [InlineData("condition", "Broken", new[] { "1@1", "2@2" })]
     public void A_routine_that_throws_is_logged_and_ended_and_the_frame_goes_on(string where, string place, string[] steps)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.LoadScene(rt => rt.Scene!);
         var broken = scene.CreateObject("A").AddComponent<Looper>();
         var healthy = scene.CreateObject("B").AddComponent<Looper>();

@@ -43,7 +43,7 @@ public class LifecycleTests
     [Fact]
     public void Frame_order_and_lifecycle_follow_the_host_loop()
     {
-        var host = new HeadlessHost(timeStep: 0.02f);
+        using var host = new HeadlessHost(timeStep: 0.02f);
         var scene = host.LoadScene(rt => rt.Scene!);
         Recorder.Calls = new();
         var go = scene.CreateObject("a");
@@ -79,7 +79,7 @@ public class LifecycleTests
     [Fact]
     public void Batch_wakes_after_building_and_time_scale_zero_stops_fixed_steps()
     {
-        var host = new HeadlessHost(timeStep: 0.02f);
+        using var host = new HeadlessHost(timeStep: 0.02f);
         var scene = host.LoadScene(rt => rt.Scene!);
         Recorder.Calls = new();
         scene.Batch(() =>
@@ -114,7 +114,7 @@ public class LifecycleTests
     [Fact]
     public void Routines_run_first_step_at_once_wait_and_stop_on_disable()
     {
-        var host = new HeadlessHost(timeStep: 0.02f);
+        using var host = new HeadlessHost(timeStep: 0.02f);
         var scene = host.LoadScene(rt => rt.Scene!);
         var u = scene.CreateObject("r").AddComponent<RoutineUser>();
         host.StepFrame(); // frame 1
@@ -135,7 +135,7 @@ public class LifecycleTests
     [Fact]
     public void Transform_world_and_euler_math()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.LoadScene(rt => rt.Scene!);
         var p = scene.CreateObject("p");
         var c = scene.CreateObject("c", p.transform);

@@ -20,7 +20,7 @@ public class LongClockTests
     public void After_an_hour_at_60_fps_the_clock_is_on_time_and_half_a_second_is_30_frames()
     {
         const float Dt = 1f / 60f;
-        var host = new HeadlessHost(timeStep: Dt);
+        using var host = new HeadlessHost(timeStep: Dt);
         var scene = host.LoadScene(rt => rt.Scene!);
         var waiter = scene.CreateObject("waiter").AddComponent<Waiter>();
         host.Run(60 * 60 * 60);

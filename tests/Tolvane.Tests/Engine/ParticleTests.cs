@@ -1,11 +1,16 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
-public class ParticleTests
+[Collection(AllocationCollection.Name)]
+public class ParticleTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.02f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
 
     public ParticleTests() { _scene = _host.LoadScene(rt => rt.Scene!); }
@@ -102,7 +107,9 @@ public class ParticleTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.InRange(fx.ParticleCount, 60, 128);
+        // The last burst is 30 frames (0.6 s) old, past its 0.4 s lifetime; what is left is the stream:
+        // 200 a second for the 0.4 s a particle lives, 4 a frame for 20 frames = 80.
+        Assert.Equal(80, fx.ParticleCount);
     }
 
     [Fact]
@@ -116,7 +123,8 @@ public class ParticleTests
         a.gameObject.SetActive(false);
         Assert.Equal(new[] { b }, registry.Effects);
 
-        var other = new HeadlessHost().LoadScene(rt => rt.Scene!);
+        using var otherHost = new HeadlessHost();
+        var other = otherHost.LoadScene(rt => rt.Scene!);
         Assert.Null(ParticleRegistry.Find(other));
     }
 }

@@ -64,6 +64,7 @@ public class PhysicsTests
     public void A_body_driving_through_colliders_hears_each_enter_and_exit_once_in_order()
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         // Two overlapping zones met in the same step are reported in creation order.
         Box(scene, "Z1", new Vector3(3.05f, 0, 0), new Vector3(1, 1, 1));
@@ -92,6 +93,7 @@ public class PhysicsTests
     public void A_pair_is_a_contact_when_either_collider_is_a_trigger(bool bodyTrigger, bool otherTrigger, bool otherIsBody, string expected)
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         Body(scene, "P", Vector3.Zero, heard, trigger: bodyTrigger);
         if (otherIsBody) Body(scene, "Z", new Vector3(0.9f, 0, 0), heard, trigger: otherTrigger);
@@ -104,6 +106,7 @@ public class PhysicsTests
     public void Deactivating_either_side_in_contact_ends_it_silently_and_coming_back_is_a_new_enter()
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         var zone = Box(scene, "Z", Vector3.Zero, new Vector3(2, 2, 2));
         var p = Body(scene, "P", Vector3.Zero, heard);
@@ -137,6 +140,7 @@ public class PhysicsTests
     public void A_handler_that_deactivates_what_it_touched_does_not_break_delivery()
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         for (int i = 0; i < 3; i++) Ball(scene, "G" + i, new Vector3(0, 0, 0.1f * i), 0.3f);
         var p = Body(scene, "P", new Vector3(-0.4f, 0, 0), heard, radius: 0.2f);
@@ -153,6 +157,7 @@ public class PhysicsTests
     public void A_static_collider_moved_into_a_resting_body_is_entered_then_left()
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         var zone = Box(scene, "Z", new Vector3(10, 0, 0), Vector3.One);
         Body(scene, "P", Vector3.Zero, heard);
@@ -175,6 +180,7 @@ public class PhysicsTests
     public void Velocity_moves_non_kinematic_bodies_each_fixed_step_with_their_children()
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         var heard = new List<string>();
         var moving = Body(scene, "M", Vector3.Zero, heard, velocity: new Vector3(1, -2, 0));
         var child = scene.CreateObject("child", moving.transform);
@@ -204,7 +210,8 @@ public class PhysicsTests
     [Fact]
     public void Sphere_cast_finds_the_nearest_hit_in_the_mask_including_start_overlap_and_max_distance()
     {
-        var (_, scene) = NewScene();
+        var (host, scene) = NewScene();
+        using var _host = host;
         var physics = scene.Physics;
         const int enemy = 8, other = 9;
         Box(scene, "NearWrongLayer", new Vector3(3, 0, 0), Vector3.One, layer: other);
@@ -247,7 +254,8 @@ public class PhysicsTests
     [Fact]
     public void A_cast_walking_the_grid_keeps_looking_until_no_later_cell_can_hold_a_nearer_hit()
     {
-        var (_, scene) = NewScene();
+        var (host, scene) = NewScene();
+        using var _host = host;
         // Enough colliders that a 50-unit cast walks cells rather than looking at every collider.
         for (int i = 0; i < 500; i++) Ball(scene, "filler", new Vector3(i, 0, 100), 0.4f, 10);
         // The wide ball's bounds reach the first stretch of the path, its surface only at 5.19;
@@ -266,7 +274,8 @@ public class PhysicsTests
     [Fact]
     public void Overlap_sphere_fills_the_buffer_in_creation_order_within_the_mask()
     {
-        var (_, scene) = NewScene();
+        var (host, scene) = NewScene();
+        using var _host = host;
         Ball(scene, "A", new Vector3(1.4f, 0, 0), 0.5f, 8);
         Box(scene, "B", new Vector3(0, 1.4f, 0), Vector3.One, layer: 8);
         Box(scene, "C", new Vector3(0, 0, 1), Vector3.One, layer: 9);
@@ -281,6 +290,7 @@ public class PhysicsTests
     static List<string> Scenario(float cellSize, int farColliders)
     {
         var (host, scene) = NewScene();
+        using var _host = host;
         scene.Physics.CellSize = cellSize;
         var heard = new List<string>();
         for (int i = 0; i < farColliders; i++)

@@ -4,9 +4,12 @@ using Tolvane.Engine;
 namespace Tolvane.Tests.Engine;
 
 /// <summary>The scene's renderers filed by where they are, found by rectangle without visiting the rest.</summary>
-public class RenderGridTests
+public class RenderGridTests : IDisposable
 {
     readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     static readonly Mesh Cube = Mesh.Of(Primitive.Cube);
 

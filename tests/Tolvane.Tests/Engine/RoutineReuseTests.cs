@@ -1,8 +1,10 @@
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
 /// <summary>Routines that start again and again (the player's trips) reuse what they run on, safely.</summary>
+[Collection(AllocationCollection.Name)]
 public class RoutineReuseTests
 {
     sealed class User : Component
@@ -56,6 +58,7 @@ public class RoutineReuseTests
     public void A_stale_handle_reads_as_ended_and_cannot_stop_the_routine_that_reuses_its_state()
     {
         var (host, scene, u) = Make();
+        using var _host = host;
         var old = u.StartRoutine(u.Once("old"));
         host.Run(2); // the old routine ends and its state goes back to the runner
         Assert.False(old.IsRunning);
@@ -82,6 +85,7 @@ public class RoutineReuseTests
     public void A_sequence_runs_its_steps_with_their_waits_each_time_and_two_runs_keep_their_own_place()
     {
         var (host, _, u) = Make();
+        using var _host = host;
         var a = u.StartRoutine(u.Run());
         host.Run(5);
         Assert.Equal(new[] { "1@1", "2@2", "3@5" }, u.Steps);
@@ -111,6 +115,7 @@ public class RoutineReuseTests
     public void Starting_a_sequence_over_and_over_allocates_nothing()
     {
         var (host, scene, u) = Make();
+        using var _host = host;
         for (int i = 0; i < 3; i++) { u.StartRoutine(u.Count3()); host.Run(6); }
         u.Count = 0;
 
@@ -127,6 +132,7 @@ public class RoutineReuseTests
     public void A_sequence_step_that_throws_is_logged_under_its_name_and_the_next_run_starts_clean()
     {
         var (host, _, u) = Make();
+        using var _host = host;
         u.Failing = 1;
         var r = u.StartRoutine(u.Run());
         host.Run(5);

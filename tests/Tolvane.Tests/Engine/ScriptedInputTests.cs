@@ -8,7 +8,7 @@ public class ScriptedInputTests
     static List<string> Frames(string script, int frames, params Key[] keys)
     {
         var input = new ScriptedInput(InputScript.Parse(script));
-        var host = new HeadlessHost(timeStep: 1f / 60f, input: input);
+        using var host = new HeadlessHost(timeStep: 1f / 60f, input: input);
         host.LoadScene(rt => rt.Scene!);
         var seen = new List<string>();
         for (int f = 1; f <= frames; f++)

@@ -1,11 +1,16 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
-public class TweenTests
+[Collection(AllocationCollection.Name)]
+public class TweenTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.1f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     readonly Transform _parent;
     readonly Transform _t;

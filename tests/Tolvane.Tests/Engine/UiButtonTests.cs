@@ -3,10 +3,13 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class UiButtonTests
+public class UiButtonTests : IDisposable
 {
     readonly ScriptedInput _input = new();
     readonly HeadlessHost _host;
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
 
     public UiButtonTests()

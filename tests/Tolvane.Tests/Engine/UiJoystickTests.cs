@@ -3,11 +3,14 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class UiJoystickTests
+public class UiJoystickTests : IDisposable
 {
     const float Eps = 1e-3f;
     readonly ScriptedInput _input = new();
     readonly HeadlessHost _host;
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     readonly Joystick _stick;
 
@@ -172,7 +175,7 @@ public class UiJoystickTests
     public void A_component_that_updates_before_the_stick_reads_this_frames_axes()
     {
         // Enabled before the stick, so its Update runs first in every frame.
-        var host = new HeadlessHost(input: _input);
+        using var host = new HeadlessHost(input: _input);
         var scene = host.LoadScene(rt => rt.Scene!);
         var reader = scene.CreateObject("Reader").AddComponent<AxisReader>();
         var stick = scene.CreateObject("Joystick").AddComponent<Joystick>();

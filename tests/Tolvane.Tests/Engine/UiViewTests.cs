@@ -3,11 +3,14 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
-public class UiViewTests
+public class UiViewTests : IDisposable
 {
     const float Dt = 0.05f;
     readonly ScriptedInput _input = new();
     readonly HeadlessHost _host;
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
     readonly UiView _view;
     readonly UiButton _button;

@@ -1,10 +1,15 @@
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
-public class UiWidgetTests
+[Collection(AllocationCollection.Name)]
+public class UiWidgetTests : IDisposable
 {
     readonly HeadlessHost _host = new(timeStep: 0.1f);
+
+    public void Dispose() => _host.Dispose();
+
     readonly Scene _scene;
 
     public UiWidgetTests() { _scene = _host.LoadScene(rt => rt.Scene!); }

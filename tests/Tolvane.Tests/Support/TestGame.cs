@@ -84,13 +84,13 @@ public sealed class TestGame : IDisposable
 
     public Runtime Runtime { get; }
     public Scene Scene => Host.Scene!;
-    public PlayerController Player => PlayerController.Instance;
-    public CameraController Rig => CameraController.Instance;
-    public LevelManager Manager => LevelManager.Instance;
+    public PlayerController Player => Own<PlayerController>();
+    public CameraController Rig => Own<CameraController>();
+    public LevelManager Manager => Own<LevelManager>();
     public LevelController Hub => Manager.controller;
     public LevelData Data => Manager.datas;
-    public GameMotor Motor => GameMotor.Instance;
-    public PoolingManager Pool => PoolingManager.Instance;
+    public GameMotor Motor => Own<GameMotor>();
+    public PoolingManager Pool => Own<PoolingManager>();
     public IReadOnlyList<string> Log => Runtime.Log.Lines;
     public Transform Root => Player.transform;
     public Transform Body => Player.playerBody!.transform;
@@ -98,6 +98,15 @@ public sealed class TestGame : IDisposable
     public float TimeStep => Host.TimeStep;
 
     public List<string> LogSince(int mark) => Log.Skip(mark).ToList();
+
+    // This game's own manager, whichever host ran last on the thread: two games side by side never answer for each other.
+    T Own<T>() where T : SceneSingleton<T>
+    {
+        var current = Runtime.Current;
+        Runtime.Current = Runtime;
+        try { return SceneSingleton<T>.Instance; }
+        finally { Runtime.Current = current; }
+    }
 
     /// <summary>The recorded analytics events.</summary>
     public RecordingAnalyticsService Analytics => _analytics ?? throw new InvalidOperationException("this game writes its analytics to the data folder");
@@ -178,7 +187,7 @@ public sealed class TestGame : IDisposable
 
     // ---- the interface ----
 
-    public UIManager Ui => UIManager.Instance;
+    public UIManager Ui => Own<UIManager>();
     public ViewPlayController Hud => Scene.FindFirst<ViewPlayController>()!;
     public ViewFinishController Finish => Scene.FindFirst<ViewFinishController>()!;
     public ViewPauseController Pause => Scene.FindFirst<ViewPauseController>()!;
@@ -301,6 +310,7 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
         if (KeepFolder) return;
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }

@@ -4,9 +4,12 @@ using Tolvane.Tests.Game.Persistence;
 
 namespace Tolvane.Tests.Game.Analytics;
 
-public class AnalyticsManagerTests
+public class AnalyticsManagerTests : IDisposable
 {
     readonly CoreRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     readonly RecordingAnalyticsService _service = new();
 
     public AnalyticsManagerTests() => _run.Host.Runtime.Services.Set<IAnalyticsService>(_service);
@@ -109,7 +112,7 @@ public class AnalyticsManagerTests
     [Fact]
     public void Without_a_manager_in_the_scene_nothing_is_reported()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.LoadScene(rt => rt.Scene!);
         host.Runtime.Services.Set<IAnalyticsService>(_service);
         AnalyticsManager.ScreenVisit(ScreenName.Win);
@@ -121,7 +124,7 @@ public class AnalyticsManagerTests
     {
         using var dir = new TempFolder();
         var rt = new Runtime { DataFolder = dir.Path };
-        var host = new HeadlessHost(rt);
+        using var host = new HeadlessHost(rt);
         host.LoadScene(r => r.Scene!);
         CoreServices.Install(host.Scene!);
         Assert.IsType<JsonLinesAnalyticsService>(rt.Services.Get<IAnalyticsService>());

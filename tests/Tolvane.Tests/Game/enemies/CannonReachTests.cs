@@ -82,18 +82,18 @@ public class CannonReachTests
         var c = TestGame.SharedContent;
         foreach (var p in c.Waves.walkingEnemiesSpawnPoints)
         {
-            Assert.Null(CannonReach.FirstOutOfReach(Tags.BasicEnemy, p, c.Battle.spherecastRadius));
-            Assert.Null(CannonReach.FirstOutOfReach(Tags.BombEnemy, p, c.Battle.spherecastRadius));
+            Assert.Null(CannonReach.FirstOutOfReach(Tags.BasicEnemy, p, c.Battle));
+            Assert.Null(CannonReach.FirstOutOfReach(Tags.BombEnemy, p, c.Battle));
         }
         foreach (var p in c.Waves.flyingEnemiesSpawnPoints)
         {
-            Assert.Null(CannonReach.FirstOutOfReach(Tags.ParachuteEnemy, p, c.Battle.spherecastRadius));
-            Assert.Null(CannonReach.FirstOutOfReach(Tags.PlaneEnemy, p, c.Battle.spherecastRadius));
+            Assert.Null(CannonReach.FirstOutOfReach(Tags.ParachuteEnemy, p, c.Battle));
+            Assert.Null(CannonReach.FirstOutOfReach(Tags.PlaneEnemy, p, c.Battle));
         }
         // Far out a walker is below the barrel's lowest line; nearer it is in reach.
-        Assert.Equal(new Vector3(17f, 0f, 2.3f), CannonReach.FirstOutOfReach(Tags.BasicEnemy, new Vector3(17f, 0f, 2.3f), c.Battle.spherecastRadius));
+        Assert.Equal(new Vector3(17f, 0f, 2.3f), CannonReach.FirstOutOfReach(Tags.BasicEnemy, new Vector3(17f, 0f, 2.3f), c.Battle));
         // A parachutist landed nearer the camera than the balls fly, as one set down at depth 1 was.
-        Assert.False(CannonReach.Reachable(Tags.ParachuteEnemy, new Vector3(5f, 0f, 1f), c.Battle.spherecastRadius));
-        Assert.True(CannonReach.Reachable(Tags.ParachuteEnemy, new Vector3(5f, 0f, 3.05f), c.Battle.spherecastRadius));
+        Assert.False(CannonReach.Reachable(Tags.ParachuteEnemy, new Vector3(5f, 0f, 1f), c.Battle));
+        Assert.True(CannonReach.Reachable(Tags.ParachuteEnemy, new Vector3(5f, 0f, 3.05f), c.Battle));
     }
 }

@@ -32,6 +32,28 @@ public class GameSoundEffectsTests
     }
 
     [Fact]
+    public void A_block_sounds_its_break_as_it_breaks_and_a_struck_block_leaving_otherwise_is_silent()
+    {
+        using var g = new TestGame(seed: 7);
+        var blocks = g.InUse().Where(c => !c.gameObject.CompareTag("Gem")).Take(2).ToList();
+        var (cracked, struck) = (blocks[0], blocks[1]);
+        cracked.cubeHealth = struck.cubeHealth = 3;
+        int from = g.Sound.Calls.Count;
+
+        // A ram that breaks the block: the crumble plays within the dig itself, no frame later.
+        g.Hub.PlayerDigTheCube(cracked.gameObject, 5f);
+        Assert.False(cracked.gameObject.activeInHierarchy);
+        Assert.Equal(new[] { "Sfx_Hit_01", "Sfx_InGame_Obstacle_Trash" }, Effects(g, from));
+
+        // A ram that only cracks it, then the block goes back to the pool for another reason (the level's
+        // end returns the whole field): it did not break, so it makes no crumble.
+        g.Hub.PlayerDigTheCube(struck.gameObject, 1f);
+        g.Pool.ReleasePooledObject(struck.gameObject, false);
+        g.Step();
+        Assert.Equal(new[] { "Sfx_Hit_01", "Sfx_InGame_Obstacle_Trash", "Sfx_Hit_02" }, Effects(g, from));
+    }
+
+    [Fact]
     public void Earnings_kills_hits_on_the_base_waves_and_purchases_have_their_sounds_and_spending_is_silent()
     {
         using var g = new TestGame(debugKeys: true);

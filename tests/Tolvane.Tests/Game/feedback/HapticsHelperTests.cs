@@ -2,11 +2,14 @@ using Tolvane.Tests.Game.Persistence;
 
 namespace Tolvane.Tests.Game.Feedback;
 
-public class HapticsHelperTests
+public class HapticsHelperTests : IDisposable
 {
     const string Options = "fallback=False rumble=False controller=-1";
 
     readonly CoreRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     readonly RecordingHaptics _haptics = new();
 
     public HapticsHelperTests() => _run.Host.Runtime.Services.Set<IHaptics>(_haptics);
@@ -52,7 +55,7 @@ public class HapticsHelperTests
     [Fact]
     public void Without_a_haptics_facility_pulses_do_nothing()
     {
-        var bare = new CoreRun();
+        using var bare = new CoreRun();
         Assert.Null(bare.Host.Runtime.Services.Get<IHaptics>());
         HapticsHelper.LevelSuccess();
         HapticsHelper.StartContinuousHaptic();

@@ -2,9 +2,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Flow;
 
-public class GameMotorTests
+public class GameMotorTests : IDisposable
 {
     readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     readonly GameMotor _motor;
     readonly List<string> _events = new();
 

@@ -2,9 +2,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Flow;
 
-public class LevelControllerTests
+public class LevelControllerTests : IDisposable
 {
     readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     readonly GameMotor _motor;
     readonly LevelController _hub;
 

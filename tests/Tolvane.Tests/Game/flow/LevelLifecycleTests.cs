@@ -159,7 +159,10 @@ public class LevelLifecycleTests
             var d = camera.localPosition - rest;
             worst = MathF.Max(worst, MathF.Max(MathF.Abs(d.X), MathF.Max(MathF.Abs(d.Y), MathF.Abs(d.Z))));
         }
-        Assert.InRange(worst, 0.01f, 3f);
+        // The seed fixes the shake: its directions come from the tween runner's own stream (seed 3 × 7919 +
+        // 104729), each a random turn of the last, at strength 3 fading over the half second; the largest
+        // offset along one axis in these 30 frames is 2.361169 of the 3.
+        Assert.Equal(2.361169f, worst, 1e-5f);
         Assert.Equal(rest, camera.localPosition);
 
         // A rematch keeps the level.

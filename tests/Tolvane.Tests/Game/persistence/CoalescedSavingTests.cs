@@ -45,9 +45,13 @@ public class CoalescedSavingTests
             g.Step();
             prefs.WaitForBackgroundWrite();
         }
-        Assert.InRange(prefs.WriteCount - before, 3, 4);
-        // What is on disk is at most a second (and the frame of a write in flight) behind the game.
-        Assert.InRange(CoinsOnDisk(g), 240 - 62, 240);
+        // A write starts once a second of the host's clock has passed since the last one began. The clock adds
+        // its frames up in doubles, and a frame is the float nearest a 60th (0.016666668, a hair over it), so
+        // 60 frames make just over a second: a write every 60th frame, four in the 240, the fourth in frame
+        // 240 with that frame's coins.
+        Assert.True(60 * (double)TestGame.Dt >= 1.0);
+        Assert.Equal(4, prefs.WriteCount - before);
+        Assert.Equal(240, CoinsOnDisk(g));
 
         // Changed after the last frame: nothing writes it but the quit.
         InventoryManager.SetCoinsCount(777);
@@ -92,7 +96,7 @@ public class CoalescedSavingTests
         {
             var log = new Log();
             var prefs = new PreferenceStore(file, log) { BackgroundWrites = true };
-            var host = new HeadlessHost(new Runtime(log, prefs));
+            using var host = new HeadlessHost(new Runtime(log, prefs));
             host.LoadScene(rt => rt.Scene!);
             // Something in the file's place once the store has started: every write fails.
             Directory.CreateDirectory(file);

@@ -3,7 +3,7 @@ using Tolvane.Engine;
 namespace Tolvane.Tests.Game.Persistence;
 
 /// <summary>A headless scene holding the core services as the game installs them, over a store in memory.</summary>
-public sealed class CoreRun
+public sealed class CoreRun : IDisposable
 {
     public CoreRun(Action<PreferenceStore>? seedStore = null)
     {
@@ -19,4 +19,6 @@ public sealed class CoreRun
     public HeadlessHost Host { get; }
     public PreferenceStore Prefs => Host.Runtime.Prefs;
     public IReadOnlyList<string> Log => Host.Runtime.Log.Lines;
+
+    public void Dispose() => Host.Dispose();
 }

@@ -53,7 +53,7 @@ public class DamagedRecordTests
         var replaced = new[] { first, second }.Where(r => r.Length > 0).Select(r => (r[..r.IndexOf('=')], r[(r.IndexOf('=') + 1)..])).ToArray();
         var text = Record(replaced);
         using var dir = new TempFolder();
-        var run = Load(dir, text);
+        using var run = Load(dir, text);
 
         var loaded = run.Keepers[0].values;
         var fresh = RecordKeeper.Describe(new GameData());
@@ -75,7 +75,7 @@ public class DamagedRecordTests
     {
         var text = Record(("totalCoinsAmount", "1, \"somethingNew\": {\"a\": 1}, \"totalCoinsAmount\": 41"));
         using var dir = new TempFolder();
-        var run = Load(dir, text);
+        using var run = Load(dir, text);
         Assert.Equal(41, run.Keepers[0].values.totalCoinsAmount);
         Assert.DoesNotContain(run.Log, l => l.Contains("Warning"));
         Assert.Empty(Directory.GetFiles(dir.Path, "playerPrefsData.unreadable-*"));

@@ -30,7 +30,7 @@ public class DataPersistenceManagerTests
     [Fact]
     public void A_fresh_store_hands_every_participant_the_new_game_defaults()
     {
-        var run = new SaveRun(null, keepers: 2);
+        using var run = new SaveRun(null, keepers: 2);
         var expected = RecordKeeper.Describe(new GameData());
         Assert.Contains("baseMaxHP=50", expected);
         Assert.Contains("diggerCapacity=3", expected);
@@ -48,21 +48,21 @@ public class DataPersistenceManagerTests
     {
         using var dir = new TempFolder();
         var saved = Awkward();
-        var first = new SaveRun(dir.Path);
+        using var first = new SaveRun(dir.Path);
         first.Host.Run(30);
         RecordKeeper.Copy(saved, first.Keepers[0].values);
         Assert.Equal(0, first.Keepers[0].saves);
         first.Host.Quit();
         Assert.Equal(1, first.Keepers[0].saves);
 
-        var second = new SaveRun(dir.Path);
+        using var second = new SaveRun(dir.Path);
         Assert.Equal(RecordKeeper.Describe(saved), RecordKeeper.Describe(second.Keepers[0].values));
     }
 
     [Fact]
     public void Floats_that_are_not_finite_are_stored_and_read_back_rather_than_failing_the_save()
     {
-        var run = new SaveRun(null);
+        using var run = new SaveRun(null);
         run.Keepers[0].values = new GameData { baseMaxHP = float.NaN, cannonDamage = float.PositiveInfinity, diggerStrength = -0f };
         run.Manager.SaveGame();
         var back = run.Manager.dataHandler.Load()!;
@@ -75,7 +75,7 @@ public class DataPersistenceManagerTests
     [Fact]
     public void The_stored_text_is_pretty_printed_with_the_members_in_field_order()
     {
-        var run = new SaveRun(null, setUp: (k, _) => k.values = new GameData());
+        using var run = new SaveRun(null, setUp: (k, _) => k.values = new GameData());
         run.Manager.SaveGame();
         var text = run.StoredText;
         Assert.Equal(text, run.Manager.dataHandler.dataToSave);
@@ -92,7 +92,7 @@ public class DataPersistenceManagerTests
     [Fact]
     public void The_timed_save_comes_on_the_frame_that_passes_sixty_seconds_and_restarts_from_zero()
     {
-        var run = new SaveRun(null, timeStep: 0.1f);
+        using var run = new SaveRun(null, timeStep: 0.1f);
         var keeper = run.Keepers[0];
         // The manager adds the same frame steps in single precision; find the frame that passes 60.
         float sum = 0f;
@@ -116,7 +116,7 @@ public class DataPersistenceManagerTests
     [Fact]
     public void No_timed_save_while_game_time_is_frozen()
     {
-        var run = new SaveRun(null, timeStep: 0.1f);
+        using var run = new SaveRun(null, timeStep: 0.1f);
         run.Host.Run(100);
         float before = run.Manager.saveTimeCounter;
         run.Host.Runtime.Clock.TimeScale = 0f;
@@ -132,7 +132,7 @@ public class DataPersistenceManagerTests
     [Fact]
     public void Only_participants_active_at_wake_take_part()
     {
-        var run = new SaveRun(null, keepers: 2, setUp: (k, i) => { if (i == 1) k.gameObject.SetActive(false); });
+        using var run = new SaveRun(null, keepers: 2, setUp: (k, i) => { if (i == 1) k.gameObject.SetActive(false); });
         var late = run.Host.Scene!.CreateObject("Late").AddComponent<RecordKeeper>();
         run.Keepers[1].gameObject.SetActive(true);
         run.Host.Quit();
@@ -158,7 +158,7 @@ public class DataPersistenceManagerTests
         seeded.SetString(DataHandler.strPlayerPrefsDataKey, text);
         seeded.Save();
 
-        var run = new SaveRun(dir.Path);
+        using var run = new SaveRun(dir.Path);
         var keeper = run.Keepers[0];
         Assert.Equal(0, keeper.loads);
         Assert.Null(run.Manager.gameData);
@@ -180,7 +180,7 @@ public class DataPersistenceManagerTests
     public void Without_a_data_folder_unreadable_text_is_kept_under_a_second_key()
     {
         const string text = "{ broken";
-        var run = new SaveRun(null, seedStore: p => p.SetString(DataHandler.strPlayerPrefsDataKey, text));
+        using var run = new SaveRun(null, seedStore: p => p.SetString(DataHandler.strPlayerPrefsDataKey, text));
         Assert.Equal(0, run.Keepers[0].loads);
         var line = Assert.Single(run.Log, l => l.Contains("could not be read"));
         var key = System.Text.RegularExpressions.Regex.Match(line, "playerPrefsData\\.unreadable-[0-9-]+").Value;
@@ -196,7 +196,7 @@ public class DataPersistenceManagerTests
     public void A_participant_that_throws_ends_that_load_or_save_there()
     {
         var stored = new GameData { totalGemsAmount = 40 };
-        var run = new SaveRun(null, keepers: 3,
+        using var run = new SaveRun(null, keepers: 3,
             seedStore: p => new DataHandler(new Runtime(prefs: p)).Save(stored),
             setUp: (k, i) => { if (i == 1) k.throwOnLoad = true; });
         var textBefore = run.StoredText;

@@ -6,7 +6,7 @@ namespace Tolvane.Tests.Game.Persistence;
 public class GameSceneSavingTests
 {
     // The folder is the test's own; the game leaves it there for the next run.
-    static HeadlessHost Start(string folder) => new TestGame(seed: 1, folder: folder, timeStep: 0.1f) { KeepFolder = true }.Host;
+    static TestGame Start(string folder) => new TestGame(seed: 1, folder: folder, timeStep: 0.1f) { KeepFolder = true };
 
     static GameData? OnDisk(string folder)
     {
@@ -18,7 +18,8 @@ public class GameSceneSavingTests
     public void A_run_loads_the_wallet_saves_it_every_minute_and_at_quit_and_the_next_run_gets_it_back()
     {
         using var dir = new TempFolder();
-        var host = Start(dir.Path);
+        using var first = Start(dir.Path);
+        var host = first.Host;
         var datas = LevelManager.Instance.datas;
         // The run data woke before the persistence manager and got the new-game record.
         Assert.Equal((50f, 1f), (datas.maxBaseHP, datas.cannonDamage));
@@ -34,7 +35,7 @@ public class GameSceneSavingTests
         host.Quit();
         Assert.Equal(23, OnDisk(dir.Path)!.totalCoinsAmount);
 
-        Start(dir.Path);
+        using var second = Start(dir.Path);
         Assert.Equal((23, 9), (LevelManager.Instance.datas.nCoins, LevelManager.Instance.datas.nGems));
     }
 }

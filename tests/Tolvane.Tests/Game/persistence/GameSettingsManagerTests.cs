@@ -1,8 +1,11 @@
 namespace Tolvane.Tests.Game.Persistence;
 
-public class GameSettingsManagerTests
+public class GameSettingsManagerTests : IDisposable
 {
     readonly CoreRun _run = new();
+
+    public void Dispose() => _run.Dispose();
+
     readonly List<string> _raised = new();
 
     public GameSettingsManagerTests()

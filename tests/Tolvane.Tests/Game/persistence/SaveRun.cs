@@ -43,7 +43,7 @@ public sealed class RecordKeeper : Component, IDataPersistence
 }
 
 /// <summary>A headless run with participants and a persistence manager, over a store in memory or on disk.</summary>
-public sealed class SaveRun
+public sealed class SaveRun : IDisposable
 {
     public HeadlessHost Host { get; }
     public List<RecordKeeper> Keepers { get; } = new();
@@ -74,6 +74,8 @@ public sealed class SaveRun
     public PreferenceStore Prefs => Host.Runtime.Prefs;
     public IReadOnlyList<string> Log => Host.Runtime.Log.Lines;
     public string StoredText => Prefs.GetString(DataHandler.strPlayerPrefsDataKey, "");
+
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>A folder of its own for a test, removed afterwards.</summary>

@@ -2,12 +2,14 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Persistence;
 
-public class StoredCountersTests
+public class StoredCountersTests : IDisposable
 {
     const string GemsLine = "<color='blue'>StorageGemsCountChanged</color>";
     const string CoinsLine = "<color='blue'>StorageCoinsCountChanged</color>";
 
     readonly CoreRun _run = new();
+
+    public void Dispose() => _run.Dispose();
 
     [Fact]
     public void A_fresh_install_reads_zero_everywhere_but_the_milestone()

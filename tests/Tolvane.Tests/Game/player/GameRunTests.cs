@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Game.Player;
 
@@ -7,6 +8,7 @@ namespace Tolvane.Tests.Game.Player;
 /// A whole digging trip in the real game, played the way a player plays it: with the mouse held in the
 /// stick's area and dragged (or with the arrow keys), nothing set on the game's objects.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class GameRunTests
 {
     const int Capacity = 3;
@@ -71,7 +73,7 @@ public class GameRunTests
         // The program's facilities, not the fixture's recorders: those write a line for every pulse and sound.
         using var g = new TestGame(seed: 7, watchEvents: false, services: r =>
         {
-            r.Services.Set<IHaptics>(DesktopHaptics.Instance);
+            r.Services.Set<IHaptics>(new DesktopHaptics());
             r.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
         });
         int digs = 0, homes = 0;

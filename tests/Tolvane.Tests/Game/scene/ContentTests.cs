@@ -91,6 +91,28 @@ public class ContentTests : IDisposable
         "diggerCapacityUpgradeAmount", "at least 1")]
     [InlineData("upgrades.json", "\"cannonFireRateUpgradeAmount\": 0.1", "\"cannonFireRateUpgradeAmount\": 0.6",
         "cannonFireRateUpgradeAmount", "from 0 to 0.5")]
+    [InlineData("effects.json", "\"startSpeedMin\": 3, \"startSpeedMax\": 7, \"spreadAngle\": 180, \"gravity\": 6", "\"startSpeedMin\": 3, \"startSpeedMax\": 2, \"spreadAngle\": 180, \"gravity\": 6",
+        "effects.HitSparks.startSpeedMax", "must not be below startSpeedMin")]
+    [InlineData("effects.json", "\"like\": \"RifleFlash\"", "\"like\": \"PlaneFlash\"",
+        "effects.PlaneFlash.like", "not an effect written above this one")]
+    [InlineData("effects.json", "\"GemSparkle\": {", "\"GemSparkles\": {",
+        "effects.GemSparkle", "is missing")]
+    [InlineData("effects.json", "\"endColor\": [1, 0.85, 0.3, 0]", "\"endColor\": [1, 1.85, 0.3, 0]",
+        "effects.HitSparks.endColor[1]", "from 0 to 1")]
+    [InlineData("effects.json", "\"endColor\": [0.75, 0.7, 0.6, 0], \"shape\": \"Cube\"", "\"endColor\": [0.75, 0.7, 0.6, 0], \"shape\": \"Cubes\"",
+        "effects.StickDust.shape", "is not a shape")]
+    [InlineData("effects.json", "\"maxParticles\": 12, \"burstCount\": 6", "\"maxParticles\": 12, \"burstCount\": 16",
+        "effects.RifleFlash.burstCount", "must not exceed maxParticles")]
+    [InlineData("world.json", "\"size\": [16, 0.5, 4]", "\"size\": [16, 0, 4]",
+        "base[0].size", "every side must be above 0")]
+    [InlineData("world.json", "\"material\": \"baseTrim\", \"position\": [0, -0.45", "\"material\": \"gold\", \"position\": [0, -0.45",
+        "base[1].material", "not a material of the world")]
+    [InlineData("world.json", "\"end\": 140", "\"end\": 30",
+        "fog.end", "must be beyond fog.start")]
+    [InlineData("battle.json", "\"size\": [4.4, 1.1, 3.6]", "\"size\": [4.4, -1.1, 3.6]",
+        "templates.PlaneEnemy.hitBox.size", "every side must be above 0")]
+    [InlineData("battle.json", "\"BombEnemy\": { \"hitBox\"", "\"BombEnemy\": { \"planeEnemyShootFX\": [0, 0, 0], \"hitBox\"",
+        "templates.BombEnemy.planeEnemyShootFX", "unknown field")]
     public void A_broken_rule_names_the_file_the_field_and_the_rule(string file, string from, string to, string field, string rule)
     {
         Edit(file, from, to);
@@ -100,6 +122,23 @@ public class ContentTests : IDisposable
         Assert.Contains(rule, e.Rule);
         Assert.Contains(file, e.Message);
         Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void The_effects_the_world_and_the_enemies_boxes_come_from_the_files()
+    {
+        Edit("world.json", "\"size\": [16, 0.5, 4]", "\"size\": [20, 0.5, 4]");
+        Edit("effects.json", "\"HitSparks\": { \"maxParticles\": 24, \"burstCount\": 10", "\"HitSparks\": { \"maxParticles\": 24, \"burstCount\": 20");
+        Edit("battle.json", "\"size\": [1.5, 2.7, 1.5]", "\"size\": [2.5, 2.7, 1.5]");
+        using var g = new TestGame(content: ContentLoader.Load(_folder));
+
+        Assert.Equal(new System.Numerics.Vector3(20f, 0.5f, 4f), g.Scene.FindObject("BasePlatform")!.transform.localScale);
+        var walker = g.Spawn(Tags.BasicEnemy, BattleSetup.BaseOrigin + new System.Numerics.Vector3(-8f, 0f, 0f));
+        Assert.Equal(20, walker.tookDamageFX!.burstCount);
+        Assert.Equal(new System.Numerics.Vector3(2.5f, 2.7f, 1.5f), walker.GetComponent<Tolvane.Engine.BoxCollider>()!.size);
+        // What the file leaves out keeps the component's own value; "like" starts from another preset.
+        var plane = g.Spawn(Tags.PlaneEnemy, new System.Numerics.Vector3(0f, 20f, 3f));
+        Assert.Equal((10, 0.6f, 12, 0.14f), (plane.planeEnemyShootFX!.burstCount, plane.planeEnemyShootFX.startSize, plane.planeEnemyShootFX.maxParticles, plane.planeEnemyShootFX.lifetime));
     }
 
     [Fact]
@@ -164,7 +203,7 @@ public class ContentTests : IDisposable
 
         var log = new Tolvane.Engine.Log();
         var rt = new Tolvane.Engine.Runtime(log, new Tolvane.Engine.PreferenceStore(prefsPath, log)) { DataFolder = data };
-        var host = new Tolvane.Engine.HeadlessHost(rt);
+        using var host = new Tolvane.Engine.HeadlessHost(rt);
         var e = Assert.Throws<ContentException>(() => host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = _folder })));
         Assert.Equal(("themes.json", "themes[0].acolObstacleColors"), (e.File, e.Field));
         Assert.Empty(host.Scene!.Objects);

@@ -302,6 +302,7 @@ sealed class SoakRun : IDisposable
         var stored = StoredRecord();
         Assert.NotNull(stored);
         AssertRecordHolds(stored!, atQuit, "at the quit");
+        _game.Dispose();
 
         Restarts++;
         Start();
@@ -476,6 +477,7 @@ sealed class SoakRun : IDisposable
 
     public void Dispose()
     {
+        _game?.Dispose();
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -3,10 +3,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Services;
 
-public class InputHelperTests
+public class InputHelperTests : IDisposable
 {
     readonly ScriptedInput _input = new();
     readonly HeadlessHost _host;
+
+    public void Dispose() => _host.Dispose();
 
     public InputHelperTests()
     {

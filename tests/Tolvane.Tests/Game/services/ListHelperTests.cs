@@ -3,9 +3,11 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Services;
 
-public class ListHelperTests
+public class ListHelperTests : IDisposable
 {
     readonly HeadlessHost _host = new(new Runtime(seed: 2024));
+
+    public void Dispose() => _host.Dispose();
 
     Rng Random => _host.Runtime.Random;
 

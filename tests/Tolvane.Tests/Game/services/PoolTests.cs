@@ -3,9 +3,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Game.Services;
 
-public class PoolTests
+public class PoolTests : IDisposable
 {
     readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
     PoolingManager _pool = null!;
 
     Tolvane.Engine.Scene Scene => _host.Scene!;

@@ -248,7 +248,9 @@ public class HudTests
         g.WalkTo(g.ZoneX(Tags.DigZone));
         g.StepSeconds(0.5f);
         Assert.True(ring.gameObject.activeSelf);
-        Assert.InRange(ring.fillAmount, 0.3f, 0.8f);
+        // 47 frames in the zone of its 1.5 s: the 30 of the half second, the frame that releases the key and
+        // the 16 walked from the trigger's edge to the pad's middle; 47 / 60 / 1.5 = 0.52222.
+        Assert.Equal(47f / 60f / 1.5f, ring.fillAmount, 1e-5f);
         // Pinned to the sign above the pad, on the window.
         var at = g.CentreOf(ring);
         Assert.True(UiWorldAnchor.WorldToScreen(g.Scene.MainCamera!, g.Scene.FindObject(Tags.DigZone)!.transform.position + new Vector3(0f, 1.72f, 0f), 540f, 960f, out var sign));
