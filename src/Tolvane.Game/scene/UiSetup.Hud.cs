@@ -26,8 +26,8 @@ public static partial class UiSetup
         BuildCenterColumn(ui, c, t);
 
         ui.Sort = SortPlay;
-        ui.RoundButton(UiNames.HudExit, t, UiIcons.Home, UiParts.TopLeft, new Vector2(Margin, 104f), UiPalette.Round, c.OnButtonExitClick);
-        ui.RoundButton(UiNames.HudPause, t, UiIcons.Pause, UiParts.TopRight, new Vector2(-Margin, 104f), UiPalette.Round, c.OnButtonPauseClick);
+        c.exitButton = ui.RoundButton(UiNames.HudExit, t, UiIcons.Home, UiParts.TopLeft, new Vector2(Margin, 104f), UiPalette.Round, c.OnButtonExitClick);
+        c.pauseButton = ui.RoundButton(UiNames.HudPause, t, UiIcons.Pause, UiParts.TopRight, new Vector2(-Margin, 104f), UiPalette.Round, c.OnButtonPauseClick);
 
         BuildControlsHelpers(ui, c, t);
         BuildBattleHints(ui, scene, c, t);

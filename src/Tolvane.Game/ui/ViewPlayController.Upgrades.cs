@@ -39,6 +39,7 @@ public sealed partial class ViewPlayController
         Time.TimeScale = 0f;
         upgradePanel.SetActive(true);
         joystickImage.catchTouches = false;
+        exitButton.raycastTarget = pauseButton.raycastTarget = false;
         onboardingUpdateArrow.gameObject.SetActive(false);
     }
 
@@ -47,6 +48,7 @@ public sealed partial class ViewPlayController
         Time.TimeScale = 1f;
         upgradePanel.SetActive(false);
         joystickImage.catchTouches = true;
+        exitButton.raycastTarget = pauseButton.raycastTarget = true;
         _hub?.UpdatePanelClosed();
         if (firstPlay && !onboardingDiggingArrow.gameObject.activeSelf) onboardingBattleArrow.gameObject.SetActive(true);
     }

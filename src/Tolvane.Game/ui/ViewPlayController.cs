@@ -75,6 +75,9 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     /// <summary>Pops the health bar at each hit on the base (may be absent).</summary>
     public Animator? healthAnimator;
     public Joystick joystickImage = null!;
+    // The corner buttons lie under the upgrade panel's shade while it is open: a tap there is a tap on the
+    // scene (it closes the panel), never a way out of the level from behind it.
+    public UiButton exitButton = null!, pauseButton = null!;
     public UiImage upgradeZoneIndicator = null!;
     public UiImage diggingZoneIndicator = null!;
     public UiImage battleZoneIndicator = null!;

@@ -140,4 +140,22 @@ public class UpgradePanelTests
         Assert.Equal((false, 1f), (g.Hud.upgradePanel.activeSelf, g.Runtime.Clock.TimeScale));
         Assert.False(g.Player.onUpgradeZone);
     }
+
+    [Theory]
+    [InlineData(UiNames.HudExit)]
+    [InlineData(UiNames.HudPause)]
+    public void A_click_on_a_corner_button_behind_the_shade_closes_the_panel_and_the_level_goes_on(string name)
+    {
+        using var g = InThePanel();
+        var h = g.Hud;
+        g.Click(g.Button(name));
+        g.Step();
+        Assert.Equal((false, 1f, GameState.PLAYING), (h.upgradePanel.activeSelf, g.Runtime.Clock.TimeScale, g.Motor.gameState));
+        Assert.True(h.gameObject.activeInHierarchy);
+
+        // Closed, the same button works again.
+        g.Click(g.Button(UiNames.HudPause));
+        g.Step();
+        Assert.Equal(GameState.PAUSED, g.Motor.gameState);
+    }
 }
