@@ -16,6 +16,8 @@ public static class UiStrings
     public const string NextWaveHint = "STEP OFF AND ON FOR WAVE ";
     /// <summary>After a loss the character still stands on the battle pad, which takes it again once left.</summary>
     public const string RetryHint = "STEP OFF AND ON TO TRY AGAIN";
+    /// <summary>On the battle pad of a new game, before the upgrade panel has been seen (the cannon waits for it).</summary>
+    public const string BattleLockedHint = "OPEN THE UPGRADES FIRST";
     public const string DigZone = "DIG";
     public const string UpgradeZone = "UPGRADE";
     public const string BattleZone = "BATTLE";

@@ -21,7 +21,7 @@ public sealed partial class ViewPlayController
     /// <summary>The aiming hint shows in every battle until the cannon has been aimed once.</summary>
     public bool aimHintDue;
     float aimTurned, aimLastAngle;
-    bool retryHintDue, nextWaveHintDue;
+    bool retryHintDue, nextWaveHintDue, lockedHintShown;
 
     void EnableGuidance() => _motor!.OnStartGame += ShowStartHint;
 
@@ -35,7 +35,7 @@ public sealed partial class ViewPlayController
     {
         HideBattleHints();
         aimHint?.SetActive(false);
-        nextWaveHintDue = false;
+        nextWaveHintDue = lockedHintShown = false;
         retryHintDue = bIsRematch;
         joystickImage.enabled = true;
     }
@@ -78,6 +78,16 @@ public sealed partial class ViewPlayController
 
     void UpdateGuidance()
     {
+        // In a new game the cannon waits until the upgrade panel has been seen: a player on its pad is told why
+        // nothing happens, for as long as they stand there.
+        bool locked = _motor != null && _motor.IsPlaying()
+            && PlayerController.InstanceOrNull is { firstPlay: true, onFightZone: true, playerState: PlayerStates.OnBase };
+        if (locked != lockedHintShown)
+        {
+            lockedHintShown = locked;
+            if (waveHintText != null && locked) waveHintText.text = UiStrings.BattleLockedHint;
+            waveHint?.SetActive(locked);
+        }
         if (nextWaveHintDue && _motor != null && _motor.IsPlaying())
         {
             nextWaveHintDue = false;

@@ -224,4 +224,26 @@ public class BattleGuidanceTests
         g.Click(g.Button(UiNames.FinishPlay));
         Assert.Equal((2, 0f), (g.Data.nLevelNumber, Filled()));
     }
+
+    [Fact]
+    public void On_a_new_games_battle_pad_before_the_upgrades_a_hint_says_to_open_them_first_and_goes_when_left()
+    {
+        using var g = new TestGame();
+        var h = g.Hud;
+        Assert.True(g.Player.firstPlay);
+        g.WalkTo(g.ZoneX(Tags.FightZone));
+        g.StepSeconds(2f);
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        Assert.True(Shown(h.waveHint));
+        Assert.Equal(UiStrings.BattleLockedHint, h.waveHintText!.text);
+
+        g.WalkTo(g.ZoneX(Tags.DigZone) - 3f);
+        g.Step();
+        Assert.False(Shown(h.waveHint));
+
+        // Once the panel has been seen the pad takes the player, with no such hint.
+        g.ManTheCannon();
+        Assert.False(Shown(h.waveHint));
+        Assert.True(Shown(h.aimHint));
+    }
 }
