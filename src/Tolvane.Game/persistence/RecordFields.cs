@@ -30,7 +30,10 @@ internal static class RecordFields
         public Func<UpgradeAmounts, (float Min, float Max)>? FloatRange;
     }
 
-    static Field I(string name, IntField f, int min, int max = int.MaxValue) => new() { Name = name, Kind = Kind.Int, Int = f, IntMin = min, IntMax = max };
+    // Play only raises the counts, prices and levels, so each one's floor is its new-game value.
+    static readonly GameData New = new();
+
+    static Field I(string name, IntField f) => new() { Name = name, Kind = Kind.Int, Int = f, IntMin = f(New), IntMax = int.MaxValue };
     static Field F(string name, FloatField f, Func<UpgradeAmounts, (float, float)> range) => new() { Name = name, Kind = Kind.Float, Float = f, FloatRange = range };
     static Field B(string name, BoolField f) => new() { Name = name, Kind = Kind.Bool, Bool = f };
 
@@ -38,32 +41,32 @@ internal static class RecordFields
     // move the digger's and the cannon's values from the new game's towards their limits.
     public static readonly Field[] All =
     {
-        I("totalGemsAmount", static d => ref d.totalGemsAmount, 0),
-        I("totalCoinsAmount", static d => ref d.totalCoinsAmount, 0),
-        F("baseMaxHP", static d => ref d.baseMaxHP, static _ => (50f, float.MaxValue)),
-        I("diggerSpeedUpgradeCost", static d => ref d.diggerSpeedUpgradeCost, 5),
-        I("diggerSpeedUpgradeLevel", static d => ref d.diggerSpeedUpgradeLevel, 1),
-        I("diggerCapacityUpgradeCost", static d => ref d.diggerCapacityUpgradeCost, 5),
-        I("diggerCapacityUpgradeLevel", static d => ref d.diggerCapacityUpgradeLevel, 1),
-        I("diggerPowerUpgradeCost", static d => ref d.diggerPowerUpgradeCost, 5),
-        I("diggerPowerUpgradeLevel", static d => ref d.diggerPowerUpgradeLevel, 1),
-        I("baseHPUpgradeCost", static d => ref d.baseHPUpgradeCost, 1),
-        I("cannonDamageUpgradeCost", static d => ref d.cannonDamageUpgradeCost, 1),
-        I("cannonFireRateUpgradeCost", static d => ref d.cannonFireRateUpgradeCost, 1),
-        I("baseHPUpgradeLevel", static d => ref d.baseHPUpgradeLevel, 1),
-        I("cannonDamageUpgradeLevel", static d => ref d.cannonDamageUpgradeLevel, 1),
-        I("cannonFireRateUpgradeLevel", static d => ref d.cannonFireRateUpgradeLevel, 1),
+        I("totalGemsAmount", static d => ref d.totalGemsAmount),
+        I("totalCoinsAmount", static d => ref d.totalCoinsAmount),
+        F("baseMaxHP", static d => ref d.baseMaxHP, static _ => (New.baseMaxHP, float.MaxValue)),
+        I("diggerSpeedUpgradeCost", static d => ref d.diggerSpeedUpgradeCost),
+        I("diggerSpeedUpgradeLevel", static d => ref d.diggerSpeedUpgradeLevel),
+        I("diggerCapacityUpgradeCost", static d => ref d.diggerCapacityUpgradeCost),
+        I("diggerCapacityUpgradeLevel", static d => ref d.diggerCapacityUpgradeLevel),
+        I("diggerPowerUpgradeCost", static d => ref d.diggerPowerUpgradeCost),
+        I("diggerPowerUpgradeLevel", static d => ref d.diggerPowerUpgradeLevel),
+        I("baseHPUpgradeCost", static d => ref d.baseHPUpgradeCost),
+        I("cannonDamageUpgradeCost", static d => ref d.cannonDamageUpgradeCost),
+        I("cannonFireRateUpgradeCost", static d => ref d.cannonFireRateUpgradeCost),
+        I("baseHPUpgradeLevel", static d => ref d.baseHPUpgradeLevel),
+        I("cannonDamageUpgradeLevel", static d => ref d.cannonDamageUpgradeLevel),
+        I("cannonFireRateUpgradeLevel", static d => ref d.cannonFireRateUpgradeLevel),
         B("firstPlay", static d => ref d.firstPlay),
-        I("currentLevel", static d => ref d.currentLevel, 1),
-        I("currentStage", static d => ref d.currentStage, 1),
-        I("diggerCapacity", static d => ref d.diggerCapacity, 3),
+        I("currentLevel", static d => ref d.currentLevel),
+        I("currentStage", static d => ref d.currentStage),
+        I("diggerCapacity", static d => ref d.diggerCapacity),
         F("cannonFireRate", static d => ref d.cannonFireRate,
-            static a => (Lowest(1f, PlayerController.CannonFireRateLimit, a.cannonFireRateUpgradeAmount), 1f)),
+            static a => (Lowest(New.cannonFireRate, PlayerController.CannonFireRateLimit, a.cannonFireRateUpgradeAmount), New.cannonFireRate)),
         F("diggerStrength", static d => ref d.diggerStrength,
-            static a => (1f, Highest(1f, PlayerController.DiggerStrengthLimit, a.diggerPowerUpgradeAmount))),
+            static a => (New.diggerStrength, Highest(New.diggerStrength, PlayerController.DiggerStrengthLimit, a.diggerPowerUpgradeAmount))),
         F("diggerMoveSpeed", static d => ref d.diggerMoveSpeed,
-            static a => (4f, Highest(4f, PlayerController.DiggerSpeedLimit, a.diggerSpeedUpgradeAmount))),
-        F("cannonDamage", static d => ref d.cannonDamage, static _ => (1f, float.MaxValue)),
+            static a => (New.diggerMoveSpeed, Highest(New.diggerMoveSpeed, PlayerController.DiggerSpeedLimit, a.diggerSpeedUpgradeAmount))),
+        F("cannonDamage", static d => ref d.cannonDamage, static _ => (New.cannonDamage, float.MaxValue)),
     };
 
     // The upgrades step while below (above) their limit, so the last step may pass it: played out in the
