@@ -7,13 +7,8 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
-for tool in xvfb-run xdotool; do
-  command -v "$tool" >/dev/null || { echo "quick-click-check: $tool is missing" >&2; exit 1; }
-done
-dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "quick-click-check: the build failed" >&2; exit 1; }
-game=$PWD/src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
-out=out/quick-click-check
-rm -rf "$out" && mkdir -p "$out"
+source tests/scripts/check-start.sh
+check_start quick-click-check xvfb-run xdotool
 
 # run NAME HOLD: three clicks at the pause button (top right), HOLD seconds between press and release (0: one call).
 run() {

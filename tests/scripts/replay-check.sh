@@ -8,15 +8,8 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
-for tool in xvfb-run xdotool; do
-  command -v "$tool" >/dev/null || { echo "replay-check: $tool is missing" >&2; exit 1; }
-done
-dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "replay-check: the build failed" >&2; exit 1; }
-game=$PWD/src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
-out=out/replay-check
-rm -rf "$out" && mkdir -p "$out"
-failures=0
-fail() { echo "replay-check: $*" >&2; failures=$((failures + 1)); }
+source tests/scripts/check-start.sh
+check_start replay-check xvfb-run xdotool
 
 xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   "$0" --skip-intro --seed 7 --debug-keys --no-sound --input-script docs/screens.script --frames 3800 \

@@ -8,18 +8,11 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
-for tool in xvfb-run pulseaudio parec python3; do
-  command -v "$tool" >/dev/null || { echo "sound-check: $tool is missing" >&2; exit 1; }
-done
-dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "sound-check: the build failed" >&2; exit 1; }
-game=src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
-out=out/sound-check
-rm -rf "$out" && mkdir -p "$out/xdg" "$out/home" && chmod 700 "$out/xdg"
+source tests/scripts/check-start.sh
+check_start sound-check xvfb-run pulseaudio parec python3
+mkdir -p "$out/xdg" "$out/home" && chmod 700 "$out/xdg"
 # Ride down, dig left along the first row, then win the level with the debug key.
 printf 'at 0.5 key down Right\nat 1.15 key up Right\nat 5.5 key down Left\nat 9 key up Left\nat 10 key down W\nat 10.2 key up W\nat 13 quit\n' > "$out/play.script"
-
-failures=0
-fail() { echo "sound-check: $*" >&2; failures=$((failures + 1)); }
 
 # ---- with a sound server ----
 export XDG_RUNTIME_DIR=$PWD/$out/xdg HOME=$PWD/$out/home

@@ -7,17 +7,10 @@
 set -uo pipefail
 cd "$(dirname "$0")/../.."
 
-for tool in xvfb-run xdotool; do
-  command -v "$tool" >/dev/null || { echo "window-check: $tool is missing" >&2; exit 1; }
-done
-dotnet build -c Release src/Tolvane.Desktop -v quiet -nologo >/dev/null || { echo "window-check: the build failed" >&2; exit 1; }
-game=$PWD/src/Tolvane.Desktop/bin/Release/net10.0/Tolvane
-out=out/window-check
-rm -rf "$out" && mkdir -p "$out/data"
+source tests/scripts/check-start.sh
+check_start window-check xvfb-run xdotool
+mkdir -p "$out/data"
 printf 'at 1 key down F11\nat 1.05 key up F11\n' > "$out/f11.script"
-
-failures=0
-fail() { echo "window-check: $*" >&2; failures=$((failures + 1)); }
 
 # run N [script] [--resize]: plays 150 frames; prints the window's geometry at 0.8 s and at 2.5 s.
 run() {
