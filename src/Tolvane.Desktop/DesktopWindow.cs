@@ -133,7 +133,7 @@ public sealed class DesktopWindow : IDisposable
         if (scene != null && scene.Runtime.Input.GetKeyDown(Key.F3)) Stats.Visible = !Stats.Visible;
         if (scene != null)
         {
-            try { _ui.Draw(scene, w, h, Font); }
+            try { _ui.Draw(scene, w, h, Font, Renderer); }
             catch (Exception e) when (!_uiFailureLogged)
             {
                 _uiFailureLogged = true;
@@ -141,6 +141,8 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception) { }
         }
+        // The interface shows a frozen world; one that failed before it did leaves the world at least.
+        if (Renderer.PicturePending) Renderer.ShowPicture();
         Stats.Draw(Font.ForSize(StatsOverlay.TextSize));
         long swapStart = Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
@@ -262,6 +264,7 @@ public sealed class DesktopWindow : IDisposable
     public void Dispose()
     {
         Font.Dispose();
+        _ui.Dispose();
         Renderer.Dispose();
         Raylib.CloseWindow();
     }

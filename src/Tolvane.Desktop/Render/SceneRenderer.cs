@@ -45,6 +45,13 @@ public sealed class SceneRenderer : IDisposable
     public bool ReusePictures { get; set; } = true;
     /// <summary>The last frame showed the picture of an earlier one.</summary>
     public bool ShowedPicture { get; private set; }
+    /// <summary>
+    /// This frame's world is the frozen picture, not yet on screen: the interface shows it
+    /// (<see cref="ShowPicture"/>), under a picture of its own still parts when it can.
+    /// </summary>
+    public bool PicturePending { get; private set; }
+    /// <summary>Goes up each time the frozen world is drawn into its picture.</summary>
+    public long PictureNumber { get; private set; }
 
     public void DrawWorld(Scene? scene, int width, int height)
     {
@@ -52,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
         CollectTicks = 0;
         DrawnParticles = 0;
         ShowedPicture = false;
+        PicturePending = false;
         var camera = scene?.MainCamera;
         if (!ReusePictures || scene == null || camera == null || !camera.isActiveAndEnabled || width <= 0 || height <= 0)
         {
@@ -62,8 +70,7 @@ public sealed class SceneRenderer : IDisposable
         if (_frozen.CanReuse(scene, camera, width, height))
         {
             _batcher.Skip();
-            ShowPicture(width, height);
-            ShowedPicture = true;
+            PicturePending = ShowedPicture = true;
             SubmitTicks = Stopwatch.GetTimestamp() - start;
             return;
         }
@@ -83,7 +90,8 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(_picture);
         DrawLive(scene, width, height, start);
         Raylib.EndTextureMode();
-        ShowPicture(width, height);
+        PicturePending = true;
+        PictureNumber++;
         _frozen.Taken(scene, camera, width, height);
     }
 
@@ -108,13 +116,23 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
-    // Copied as it is, alpha and all, so that the picture is the very pixels a live frame has.
-    void ShowPicture(int width, int height)
+    /// <summary>Draws this frame's frozen world into the target drawn to now (the window, or a picture over it).</summary>
+    public void ShowPicture()
+    {
+        PicturePending = false;
+        Copy(_picture.Texture, _picture.Texture.Width, _picture.Texture.Height);
+    }
+
+    /// <summary>The interface showed this frame's frozen world inside a picture of its own.</summary>
+    public void PictureShownAbove() => PicturePending = false;
+
+    /// <summary>Copies a picture as it is, alpha and all, so that it is the very pixels a live frame has.</summary>
+    public static void Copy(Texture2D picture, int width, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // A render texture is stored bottom row first.
-        Raylib.DrawTextureRec(_picture.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.DrawTextureRec(picture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

@@ -14,37 +14,124 @@ namespace Tolvane.Desktop;
 /// <see cref="UiElement.Resolve"/> gives it: scaled by its own and its parents' transforms, faded with its
 /// view, greyed inside a button that cannot be pressed. Text is drawn from a font atlas of about the size
 /// it appears. Nothing here allocates per frame: texts keep their UTF-8 bytes and line layout until the
-/// text, its size, its width or the font changes. The window owns one drawer, and the drawer its scratch:
-/// nothing lives in a process-wide static.
+/// text, its size, its width or the font changes. On a frozen screen what stands still is drawn once into
+/// pictures and only what moves each frame (<see cref="UiFrame"/>). The window owns one drawer, and the
+/// drawer its scratch and pictures: nothing lives in a process-wide static.
 /// </summary>
-public sealed partial class UiDrawer
+public sealed partial class UiDrawer : IDisposable
 {
-    readonly List<UiElement> Order = new();
+    readonly UiFrame Frame = new();
     readonly ConditionalWeakTable<UiText, TextCache> Texts = new();
+    RenderTexture2D _bottom, _top;
 
-    public void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font)
+    /// <summary>
+    /// Draws the interface over the world. When this frame's world is a frozen picture still to be shown
+    /// (<paramref name="world"/>), what stands still under the lowest element that moves is drawn once
+    /// into a picture over the world's, what stands still over the highest one into a picture of its own,
+    /// and only the rest is drawn each frame (<see cref="UiFrame.Plan"/>).
+    /// </summary>
+    public void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font, SceneRenderer? world = null)
     {
-        var elements = scene.Ui.Elements;
-        Order.Clear();
-        for (int i = 0; i < elements.Count; i++)
-            if (elements[i].isActiveAndEnabled) Order.Add(elements[i]);
-        // Stable insertion sort: the list is nearly sorted from frame to frame.
-        for (int i = 1; i < Order.Count; i++)
+        Frame.Observe(scene, screenWidth, screenHeight);
+        if (world is { PicturePending: true }) DrawFrozen(world, screenWidth, screenHeight, font);
+        else
         {
-            var e = Order[i];
-            int j = i - 1;
-            while (j >= 0 && Order[j].sortOrder > e.sortOrder) { Order[j + 1] = Order[j]; j--; }
-            Order[j + 1] = e;
+            Frame.Forget();
+            DrawElements(0, Frame.Count, screenWidth, screenHeight, font);
         }
+        DrawFocus(scene, screenWidth, screenHeight);
+    }
 
-        float k = UiSystem.Scale(screenWidth, screenHeight);
-        for (int i = 0; i < Order.Count; i++)
+    public void Dispose()
+    {
+        Unload(ref _bottom);
+        Unload(ref _top);
+    }
+
+    void DrawFrozen(SceneRenderer world, int width, int height, UiFont font)
+    {
+        var plan = Frame.Plan(world.PictureNumber, width, height);
+        int n = Frame.Count, top = n - plan.Top;
+        if (plan.Bottom == 0) world.ShowPicture();
+        else
         {
-            var e = Order[i];
-            if (!e.Resolve(screenWidth, screenHeight, out var v)) continue;
+            if (plan.RedrawBottom)
+            {
+                Begin(ref _bottom, width, height);
+                try
+                {
+                    world.ShowPicture();
+                    DrawElements(0, plan.Bottom, width, height, font);
+                }
+                catch { Frame.Forget(); throw; }
+                finally { End(); }
+            }
+            else world.PictureShownAbove();
+            SceneRenderer.Copy(_bottom.Texture, width, height);
+        }
+        if (plan.RedrawTop)
+        {
+            // Kept with its colours multiplied by its alpha, so that laid over the rest it blends as its
+            // elements one by one would.
+            Begin(ref _top, width, height);
+            try
+            {
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                DrawElements(top, n, width, height, font);
+            }
+            catch { Frame.Forget(); throw; }
+            finally
+            {
+                Raylib.EndBlendMode();
+                End();
+            }
+        }
+        DrawElements(plan.Bottom, top, width, height, font);
+        if (plan.Top > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTextureRec(_top.Texture, new Rectangle(0f, 0f, width, -height), Vector2.Zero, RColor.White);
+            Raylib.EndBlendMode();
+        }
+    }
+
+    const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    static void Begin(ref RenderTexture2D picture, int width, int height)
+    {
+        if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
+        {
+            Unload(ref picture);
+            picture = Raylib.LoadRenderTexture(width, height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(picture);
+    }
+
+    static void End()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndTextureMode();
+    }
+
+    static void Unload(ref RenderTexture2D picture)
+    {
+        if (picture.Id != 0) Raylib.UnloadRenderTexture(picture);
+        picture = default;
+    }
+
+    void DrawElements(int from, int to, int screenWidth, int screenHeight, UiFont font)
+    {
+        float k = UiSystem.Scale(screenWidth, screenHeight);
+        for (int i = from; i < to; i++)
+        {
+            if (!Frame.Shown(i)) continue;
+            ref readonly var v = ref Frame.Visual(i);
             var r = new Rectangle(v.Min, v.Size);
             float ek = k * v.Scale;
-            switch (e)
+            switch (Frame[i])
             {
                 case Joystick j: DrawJoystick(j, k); break;
                 case UiSlider s: DrawSlider(s, r, ek, v); break;
@@ -53,8 +140,6 @@ public sealed partial class UiDrawer
                 case UiConfetti c: DrawConfetti(c, r, ek, v); break;
             }
         }
-        Order.Clear();
-        DrawFocus(scene, screenWidth, screenHeight);
     }
 
     // A colour as the element shows: faded with its view, greyed inside a disabled button.
