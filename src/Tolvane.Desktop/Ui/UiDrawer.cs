@@ -32,8 +32,9 @@ public sealed partial class UiDrawer : IDisposable
     /// </summary>
     public void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font, SceneRenderer? world = null)
     {
-        Frame.Observe(scene, screenWidth, screenHeight);
-        if (world is { PicturePending: true }) DrawFrozen(world, screenWidth, screenHeight, font);
+        bool frozen = world is { PicturePending: true };
+        Frame.Observe(scene, screenWidth, screenHeight, frozen);
+        if (frozen) DrawFrozen(world!, screenWidth, screenHeight, font);
         else
         {
             Frame.Forget();

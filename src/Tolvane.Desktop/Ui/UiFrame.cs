@@ -45,9 +45,11 @@ public sealed class UiFrame
 
     /// <summary>
     /// Takes this frame's elements: active ones in sort order (among equals in the order they were
-    /// enabled, the order the hit test uses to pick the topmost), each as it shows.
+    /// enabled, the order the hit test uses to pick the topmost), each as it shows. A frame in play, whose
+    /// world is drawn live, leaves the elements' states out: nothing is held then, and the first frozen
+    /// frame is drawn live whatever it is compared with.
     /// </summary>
-    public void Observe(Scene scene, int width, int height)
+    public void Observe(Scene scene, int width, int height, bool frozen = true)
     {
         (_now, _last) = (_last, _now);
         _now.Clear();
@@ -68,7 +70,7 @@ public sealed class UiFrame
         {
             var e = _order[i];
             bool shown = e.Resolve(width, height, out var v);
-            _now.Add(new Look { Element = e, Shown = shown, Visual = v, State = shown ? StateOf(e, _frame) : 0 });
+            _now.Add(new Look { Element = e, Shown = shown, Visual = v, State = shown && frozen ? StateOf(e, _frame) : 0 });
         }
         _order.Clear();
     }
