@@ -85,12 +85,20 @@ public static class FrozenBench
         // Kept in place while measuring, so the bench adds no bytes to the frames.
         var costs = States.ToDictionary(s => s, _ => new FrameCosts[rounds * frames]);
         var pictures = States.ToDictionary(s => s, _ => 0);
+        // The first frames of each turn: where the world and the interface go into their pictures.
+        const int Firsts = 3;
+        var firsts = States.ToDictionary(s => s, _ => new double[Firsts][]);
+        foreach (var s in States) for (int i = 0; i < Firsts; i++) firsts[s][i] = new double[rounds];
         for (int round = 0; round < rounds; round++)
             for (int n = 0; n < States.Length; n++)
             {
                 string s = States[(n + round) % States.Length];
                 Enter(s);
-                for (int i = 0; i < settle; i++) Frame();
+                for (int i = 0; i < settle; i++)
+                {
+                    Frame();
+                    if (i < Firsts) firsts[s][i][round] = window.LastFrame.WorkMs;
+                }
                 var into = costs[s];
                 for (int i = 0; i < frames; i++)
                 {
@@ -120,6 +128,9 @@ public static class FrozenBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{s,-7} | {BenchTools.Median(work),7:0.00} {BenchTools.Percentile(work, 0.9),5:0.00} | {Med(all, c => c.SimMs),4:0.00} {Med(all, c => c.SubmitMs),6:0.00} {Med(all, c => c.UiMs),4:0.00} {Med(all, c => c.SwapMs),5:0.00} | {Med(all, c => c.DrawCalls),5:0} {pictures[s] * 100.0 / all.Length,6:0}% | {all.Average(c => c.Bytes),7:0.0} | {ratio}"));
         }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first {Firsts} frames of a turn, work ms (median over the rounds; needs --settle {Firsts} or more):"));
+        foreach (var s in States)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {s,-7} {string.Join("  ", firsts[s].Select(f => $"{BenchTools.Median(BenchTools.Sorted(f)),5:0.00}"))}"));
         Console.WriteLine("work and its parts: medians over every measured frame; /base: each round's median over that round's base median.");
         Console.WriteLine("step: the game's step; submit: sky and world draws (or showing the picture); ui: the interface; swap: flush and");
         Console.WriteLine("swap, where the software renderer rasterises; calls: world draw calls; picture: frames that showed the frozen picture.");
