@@ -123,6 +123,37 @@ public sealed class Scene
         _all.Add(c);
     }
 
+    /// <summary>
+    /// Makes room in the scene's per-frame lists (updates, fixed steps, renderers, particle effects) for
+    /// every component of <paramref name="objects"/> and their children, as if all were in play at once:
+    /// pooled objects made while loading then come into play without growing a list.
+    /// </summary>
+    public void ReserveRoomFor(IReadOnlyList<SceneObject> objects)
+    {
+        int update = 0, late = 0, fixedSteps = 0, renderers = 0, effects = 0;
+        var found = new List<Component>();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            found.Clear();
+            objects[i].GetComponentsInChildren(found, includeInactive: true);
+            foreach (var c in found)
+            {
+                var h = c.Hooks;
+                if ((h & LifecycleMask.Update) != 0) update++;
+                if ((h & LifecycleMask.LateUpdate) != 0) late++;
+                if ((h & LifecycleMask.FixedUpdate) != 0) fixedSteps++;
+                if (c is MeshRenderer) renderers++;
+                if (c is ParticleEffect) effects++;
+            }
+        }
+        _update.Reserve(update);
+        _late.Reserve(late);
+        _fixed.Reserve(fixedSteps);
+        _renderers.EnsureCapacity(_renderers.Count + renderers);
+        RenderGrid.ReserveMoves(renderers);
+        if (effects > 0) ParticleRegistry.Of(this).Reserve(effects);
+    }
+
     internal void OnComponentEnabled(Component c)
     {
         var h = c.Hooks;

@@ -98,6 +98,8 @@ public static partial class UiSetup
         var animator = pill.AddComponent<Animator>();
         animator.useUnscaledTime = true;
         animator.AddAnimation(new PopAnimation(pill.transform, trigger, 1.2f, 0.22f));
+        // Made now, so that the first pop in play allocates nothing.
+        animator.Declare(trigger);
         return (text, animator, ic);
     }
 
