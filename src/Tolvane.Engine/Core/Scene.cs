@@ -130,28 +130,36 @@ public sealed class Scene
     /// </summary>
     public void ReserveRoomFor(IReadOnlyList<SceneObject> objects)
     {
-        int update = 0, late = 0, fixedSteps = 0, renderers = 0, effects = 0;
-        var found = new List<Component>();
-        for (int i = 0; i < objects.Count; i++)
+        var n = new RoomCounts();
+        for (int i = 0; i < objects.Count; i++) n.Count(objects[i]);
+        _update.Reserve(n.Update);
+        _late.Reserve(n.Late);
+        _fixed.Reserve(n.Fixed);
+        _renderers.EnsureCapacity(_renderers.Count + n.Renderers);
+        RenderGrid.ReserveMoves(n.Renderers);
+        if (n.Effects > 0) ParticleRegistry.Of(this).Reserve(n.Effects);
+    }
+
+    struct RoomCounts
+    {
+        public int Update, Late, Fixed, Renderers, Effects;
+
+        public void Count(SceneObject go)
         {
-            found.Clear();
-            objects[i].GetComponentsInChildren(found, includeInactive: true);
-            foreach (var c in found)
+            var cs = go._components;
+            for (int i = 0; i < cs.Count; i++)
             {
+                var c = cs[i];
                 var h = c.Hooks;
-                if ((h & LifecycleMask.Update) != 0) update++;
-                if ((h & LifecycleMask.LateUpdate) != 0) late++;
-                if ((h & LifecycleMask.FixedUpdate) != 0) fixedSteps++;
-                if (c is MeshRenderer) renderers++;
-                if (c is ParticleEffect) effects++;
+                if ((h & LifecycleMask.Update) != 0) Update++;
+                if ((h & LifecycleMask.LateUpdate) != 0) Late++;
+                if ((h & LifecycleMask.FixedUpdate) != 0) Fixed++;
+                if (c is MeshRenderer) Renderers++;
+                else if (c is ParticleEffect) Effects++;
             }
+            var ch = go.transform.Children;
+            for (int i = 0; i < ch.Count; i++) Count(ch[i].gameObject);
         }
-        _update.Reserve(update);
-        _late.Reserve(late);
-        _fixed.Reserve(fixedSteps);
-        _renderers.EnsureCapacity(_renderers.Count + renderers);
-        RenderGrid.ReserveMoves(renderers);
-        if (effects > 0) ParticleRegistry.Of(this).Reserve(effects);
     }
 
     internal void OnComponentEnabled(Component c)
