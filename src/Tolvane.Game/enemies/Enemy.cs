@@ -109,7 +109,7 @@ public sealed class Enemy : Component
         public double landsAt;
     }
 
-    readonly List<ShotInFlight> shots = new(4);
+    readonly List<ShotInFlight> shots = new(8);
 
     // ---- activation ----
 

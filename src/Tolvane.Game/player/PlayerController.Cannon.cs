@@ -41,6 +41,9 @@ public sealed partial class PlayerController
         }
     }
 
+    /// <summary>Renderers a drawing-grid cell in the cannon's reach has room for from the start: balls fired the same way rest together, and enemies gather at the base.</summary>
+    const int ReachCellRoom = 64;
+
     // Balls fly out to 100 units and rest there: the drawing grid's cells over all that ground are made
     // while loading, or every new direction of fire would file its balls into new cells in battle.
     void ReserveCannonReach()
@@ -48,7 +51,7 @@ public sealed partial class PlayerController
         if (cannonBarrel == null) return;
         var m = cannonBarrel.transform.position;
         float r = CannonballReach + 1f;
-        scene.RenderGrid.Reserve(new Vector2(m.X - r, m.Y - r), new Vector2(m.X + r, m.Y + r));
+        scene.RenderGrid.Reserve(new Vector2(m.X - r, m.Y - r), new Vector2(m.X + r, m.Y + r), ReachCellRoom);
     }
 
     void CannonControl()
