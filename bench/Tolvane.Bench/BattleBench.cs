@@ -97,7 +97,7 @@ public static class BattleBench
             Console.WriteLine($"{n,7} {r.warmed,7} {r.pooled,6} | {r.shots,5} {r.hitsPerFrame,10:F2} {r.kills,5} | {r.p50,8:F4} {r.p99,7:F4} {r.max,7:F3} | {r.bytesPerFrame,7:F1} | {r.usPerHit,8:F2} us");
         }
         Console.WriteLine("shots: enemy projectiles in flight at the end; hits: cannon hits raised per frame; kills: while measuring.");
-        Console.WriteLine($"The log keeps its last {LogLinesKept} lines here; each frame with a hit writes one \"qwerty <frame>\" line, a new text.");
+        Console.WriteLine($"The log keeps its last {LogLinesKept} lines here; each hit writes a \"qwerty <frame>\" line, kept as its text and number.");
         return 0;
     }
 
