@@ -104,12 +104,12 @@ public sealed class MeshBatcher : IDisposable
 
     /// <summary>
     /// The radius (pixels) of a round part's outline placed so, seen from <paramref name="eye"/>: half its
-    /// largest round axis (a cylinder's or cone's are x and z; its height has no curve) over its distance
-    /// (never nearer than that radius).
+    /// largest round axis (a cylinder's or cone's are x and z; its height has no curve; a capsule's ends
+    /// curve along every axis) over its distance (never nearer than that radius).
     /// </summary>
     internal static float ScreenRadius(in Matrix4x4 placed, Primitive primitive, Vector3 eye, float pixelsPerUnit)
     {
-        float radius = 0.5f * (primitive == Primitive.Sphere ? RenderGrid.MaxScale(placed) : RoundScale(placed));
+        float radius = 0.5f * (primitive is Primitive.Sphere or Primitive.Capsule ? RenderGrid.MaxScale(placed) : RoundScale(placed));
         float distance = MathF.Max(Vector3.Distance(placed.Translation, eye), radius + 1e-3f);
         return radius * pixelsPerUnit / distance;
     }
