@@ -155,7 +155,7 @@ public sealed class MeshBatcher : IDisposable
             var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
-            DrawWith(k.Kind, _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
+            DrawWith(ToonShaders.For(k.Kind, k.Primitive), _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
             DrawCalls++;
         }
         Rlgl.DisableShader();
