@@ -60,7 +60,8 @@ internal sealed class RoutineState
 public sealed class RoutineRunner
 {
     readonly List<RoutineState> _running = new();
-    readonly Stack<RoutineState> _free = new();
+    // Room for the states of a scene's usual routines, so the first ones to end do not grow it in play.
+    readonly Stack<RoutineState> _free = new(16);
     readonly Scene _scene;
 
     internal RoutineRunner(Scene scene) { _scene = scene; }

@@ -44,6 +44,17 @@ public sealed partial class TweenRunner
         return new Tween(c);
     }
 
+    /// <summary>
+    /// Makes <paramref name="more"/> tweens ready for later, so that as many more may play at once without
+    /// allocating (a pooled shot that flies by a tween asks for its own while loading).
+    /// </summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        for (int i = 0; i < more; i++) _free.Push(new TweenCore(this));
+        _active.EnsureCapacity(_active.Count + _free.Count);
+    }
+
     /// <summary>Kills every tween without completing it.</summary>
     public void KillAll()
     {

@@ -129,6 +129,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     protected override void Start()
     {
         playerState = PlayerStates.OnBase;
+        ReserveCannonReach();
     }
 
     protected override void Update()

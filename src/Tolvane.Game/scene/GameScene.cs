@@ -160,7 +160,8 @@ public static class GameScene
             {
                 strObjectGroup = g.strObjectGroup,
                 strLayerName = g.strLayerName,
-                nCount = g.nCount,
+                // Spent balls stay in play until their wave ends: room for every shot of the longest wave.
+                nCount = g.strLayerName == LayerNames.Cannonball ? Math.Max(g.nCount, CannonballBudget.For(content.Waves, content.Battle, content.Upgrades, out _)) : g.nCount,
                 bExpandableList = g.bExpandableList,
                 goToBePooled = new ObjectTemplate[g.goToBePooled.Length],
             };
