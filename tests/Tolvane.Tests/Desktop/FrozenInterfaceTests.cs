@@ -80,7 +80,8 @@ public class FrozenInterfaceTests
     static readonly string[] NotDrawn =
     {
         nameof(UiElement.anchor), nameof(UiElement.pivot), nameof(UiElement.offset), nameof(UiElement.size),
-        nameof(UiElement.stretchWidth), nameof(UiElement.stretchHeight), nameof(UiElement.raycastTarget), nameof(UiElement.sortOrder),
+        nameof(UiElement.stretchWidth), nameof(UiElement.stretchHeight), nameof(UiElement.narrowLayout), nameof(UiElement.contentWidth),
+        nameof(UiElement.raycastTarget), nameof(UiElement.sortOrder),
         nameof(UiButton.onClick), nameof(UiButton.hoverTint), nameof(UiButton.pressedTint), nameof(UiButton.disabledTint),
     };
 
