@@ -21,8 +21,8 @@ public sealed class DesktopWindow : IDisposable
     int _targetFps;
     bool _everFocused, _paused, _uiFailureLogged;
     long _frameStart, _slot, _frames;
-    long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
-    int _collectionsAtFrameStart = GC.CollectionCount(0);
+    long _bytesAtFrameStart;
+    int _collectionsAtFrameStart;
     float _frameTime;
     FrameCosts _last;
     // The windowed size and place, kept while fullscreen so that leaving it (or the next start) restores them.
@@ -47,7 +47,7 @@ public sealed class DesktopWindow : IDisposable
         Font = UiFont.Load(log);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;
-        _frameStart = _slot = Stopwatch.GetTimestamp();
+        StartFrames();
     }
 
     public static DesktopWindow Open(WindowSettings settings, Log log) => new(settings, log);
@@ -177,6 +177,14 @@ public sealed class DesktopWindow : IDisposable
         _bytesAtFrameStart = bytes;
         _collectionsAtFrameStart = collections;
         Stats.Record(_last);
+    }
+
+    /// <summary>The frame figures and the frame-rate slots count from now: what came before was loading.</summary>
+    public void StartFrames()
+    {
+        _frameStart = _slot = Stopwatch.GetTimestamp();
+        _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        _collectionsAtFrameStart = GC.CollectionCount(0);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -242,10 +242,19 @@ public sealed class GameSession
             bool gameShown = false;
             int status = Guarded(rt, () =>
             {
+                // The first frame's opening, where a scene fills its pool and lays out its level, is part of
+                // loading: the frame shown first then costs what any other does.
+                if (_replay == null)
+                {
+                    host.BeginFrame(o.TimeStep ?? window.FrameTime);
+                    host.Scene?.Physics.Reserve();
+                    window.StartFrames();
+                }
                 for (int frame = 1; ; frame++)
                 {
                     window.FollowFrameRate(rt.Clock);
-                    if (_replay == null) host.Step(o.TimeStep ?? window.FrameTime);
+                    if (host.FrameBegun) host.FinishFrame();
+                    else if (_replay == null) host.Step(o.TimeStep ?? window.FrameTime);
                     else if (!ReplayFrame(host, window)) return 0;
                     audio?.Update();
                     window.DrawFrame(host.Scene);
