@@ -35,9 +35,10 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The icon is drawn on a worker while the window opens and the shaders compile.
+        var icon = AppIcon.StartDrawing();
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 on this display?)");
-        AppIcon.SetOnWindow();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (settings.Placement != null) PutBack(settings.Placement);
         // Escape belongs to the game, not to the window.
@@ -45,6 +46,7 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new SceneRenderer(log) { ReusePictures = !settings.Msaa };
         Renderer.Prime(Width, Height);
         Font = UiFont.Load(log);
+        AppIcon.SetOnWindow(icon);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;
         StartFrames();
