@@ -90,6 +90,9 @@ public sealed class GameSession
         // Reading it takes a good part of the start, so in a window it runs on a worker while the window opens.
         string contentFolder = o.ContentDir ?? ContentLoader.DefaultFolder;
         var contentLoad = o.Headless ? null : Task.Run(() => ContentLoader.Load(contentFolder));
+        // The recording's header names the content by a hash of its files, also made on a worker meanwhile.
+        bool recorded = _replay == null && (o.RecordPath != null || !o.Headless);
+        var contentHash = recorded ? Task.Run(() => SessionRecordings.ContentHash(contentFolder)) : null;
         GameContent content = null!;
         if (contentLoad == null && !TryContent(() => ContentLoader.Load(contentFolder), out content)) return 3;
 
@@ -142,7 +145,7 @@ public sealed class GameSession
         }
 
         int seed = o.Seed ?? System.Random.Shared.Next();
-        if (_replay == null && (o.RecordPath != null || !o.Headless) && StartRecording(o, dataFolder, seed, log) is string failed)
+        if (recorded && StartRecording(o, dataFolder, seed, contentHash!, log) is string failed)
         {
             warmUp?.Result?.Dispose();
             window?.Dispose();
@@ -324,15 +327,14 @@ public sealed class GameSession
     /// Opens this session's recording: the given file, or for a windowed session a new one in the data
     /// folder. A file asked for that cannot be written is an error; the automatic one is not worth stopping for.
     /// </summary>
-    string? StartRecording(GameOptions o, string dataFolder, int seed, Log log)
+    string? StartRecording(GameOptions o, string dataFolder, int seed, Task<string> contentHash, Log log)
     {
         string path = o.RecordPath ?? "";
         try
         {
             if (o.RecordPath == null) path = SessionRecordings.NewSessionPath(dataFolder, log);
             else if (Path.GetDirectoryName(Path.GetFullPath(path)) is string dir) Directory.CreateDirectory(dir);
-            var header = SessionRecordings.Header(o, seed, SessionRecordings.ContentHash(o.ContentDir ?? ContentLoader.DefaultFolder),
-                                                  SessionRecordings.ReadPrefs(dataFolder));
+            var header = SessionRecordings.Header(o, seed, contentHash.GetAwaiter().GetResult(), SessionRecordings.ReadPrefs(dataFolder));
             _recording = new RecordingInput(null, RecordingWriter.Start(SessionRecordings.Create(path), header), log, SessionRecordings.MaxBytes);
             _recordingPath = path;
             log.Write($"Recording this session to {path}");
