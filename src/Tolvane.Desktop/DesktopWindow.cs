@@ -181,6 +181,21 @@ public sealed class DesktopWindow : IDisposable
         Stats.Record(_last);
     }
 
+    /// <summary>
+    /// Draws the scene once without showing it (the next frame draws over the whole of it): while loading,
+    /// so that the first frame shown finds the drawing code compiled and its buffers, pictures and glyphs made.
+    /// </summary>
+    public void DrawUnseen(Scene scene)
+    {
+        int w = Width, h = Height;
+        _ui.PrepareTexts(scene, w, h, Font);
+        Raylib.BeginDrawing();
+        Renderer.DrawWorld(scene, w, h);
+        try { _ui.Draw(scene, w, h, Font); }
+        catch (Exception) { } // the first frame shown draws it again, and says what went wrong
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>The frame figures and the frame-rate slots count from now: what came before was loading.</summary>
     public void StartFrames()
     {

@@ -278,11 +278,13 @@ public sealed class GameSession
             int status = Guarded(rt, () =>
             {
                 // The first frame's opening, where a scene fills its pool and lays out its level, is part of
-                // loading: the frame shown first then costs what any other does.
+                // loading, and so is one unseen drawing of the scene: the frame shown first then costs what
+                // any other does.
                 if (_replay == null)
                 {
                     host.BeginFrame(o.TimeStep ?? window.FrameTime);
                     host.Scene?.Physics.Reserve();
+                    if (host.Scene != null) window.DrawUnseen(host.Scene);
                     window.StartFrames();
                 }
                 for (int frame = 1; ; frame++)
