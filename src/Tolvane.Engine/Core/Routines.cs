@@ -46,7 +46,8 @@ public readonly struct Routine
 internal sealed class RoutineState
 {
     internal Component? Owner;
-    internal readonly Stack<IEnumerator<Wait>> Stack = new();
+    // Sized when made (a routine and a nested one or two), so that a reserved state starts without allocating.
+    internal readonly Stack<IEnumerator<Wait>> Stack = new(4);
     internal Wait Current;
     internal double ResumeAt;
     internal int LastStepFrame;
@@ -66,6 +67,13 @@ public sealed class RoutineRunner
     internal RoutineRunner(Scene scene) { _scene = scene; }
 
     public int RunningCount => _running.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> routines at once while loading, so that starting them in play makes nothing.</summary>
+    public void Reserve(int count)
+    {
+        _running.EnsureCapacity(count);
+        for (int i = _free.Count + _running.Count; i < count; i++) _free.Push(new RoutineState());
+    }
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {

@@ -26,6 +26,13 @@ public sealed partial class TweenRunner
         _shakeRandom = new Rng(unchecked(scene.Runtime.Random.Seed * 7919 + 104729));
     }
 
+    /// <summary>Makes room for <paramref name="count"/> tweens at once while loading, so that starting them in play makes nothing.</summary>
+    public void Reserve(int count)
+    {
+        _active.EnsureCapacity(count);
+        for (int i = _free.Count + _active.Count; i < count; i++) _free.Push(new TweenCore(this));
+    }
+
     /// <summary>The ease of tweens that set none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
