@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
+[Collection(AllocationCollection.Name)]
 public class PhysicsTests
 {
     /// <summary>Writes "id+other" on enter and "id-other" on exit, with the frame it heard it in.</summary>
@@ -372,9 +374,5 @@ public class PhysicsTests
 
     [Fact]
     public void Room_made_while_loading_lets_the_first_fixed_step_file_a_whole_field_without_allocating()
-    {
-        FirstFiling(reserve: true); // compiled once
-        Assert.True(FirstFiling(reserve: false) > 10_000);
-        Assert.Equal(0, FirstFiling(reserve: true));
-    }
+        => RoomWhileLoading.AssertMakesPlayFree(FirstFiling, atLeastWithout: 10_000);
 }

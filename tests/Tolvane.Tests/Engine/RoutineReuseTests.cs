@@ -170,9 +170,5 @@ public class RoutineReuseTests
 
     [Fact]
     public void Room_made_while_loading_lets_routines_and_tweens_start_in_play_without_allocating()
-    {
-        FourAtOnce(reserve: true); // compiled once
-        Assert.True(FourAtOnce(reserve: false) > 0);
-        Assert.Equal(0, FourAtOnce(reserve: true));
-    }
+        => RoomWhileLoading.AssertMakesPlayFree(FourAtOnce);
 }
