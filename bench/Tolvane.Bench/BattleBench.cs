@@ -59,15 +59,18 @@ public static class BattleBench
         }
 
         Console.WriteLine($"battle: real game scene, headless, 60 steps/s; the cannon fires every {new GameData().cannonFireRate:0.##} s");
+        var loaded = ContentLoader.Load(content);
+        int budget = CannonballBudget.For(loaded.Waves, loaded.Battle, loaded.Upgrades, out float waveSeconds);
+        Console.WriteLine($"cannonballs pooled for the longest wave: {budget} (a wave held off as it arrives lasts at most {waveSeconds:F1} s; one shot every {CannonballBudget.FastestShotSeconds(loaded.Upgrades):F2} s at the fastest fire rate)");
         Console.WriteLine("authored waves, aimed at the nearest enemy (every frame from the wave's start to its completion):");
-        Console.WriteLine("level stage frames enemies(max) | kills hits/frame | frame p50    p99     max  | p50 1st/last quarter | B/frame  after warm-up (frames with bytes) | particles max");
+        Console.WriteLine("level stage frames enemies(max) | kills hits/frame | frame p50    p99     max  | p50 1st/last quarter | B/frame  after warm-up (frames with bytes) end frame B | particles max | balls max pooled");
         // An untimed wave first, so that the first measured one does not pay for the runtime's compiling.
         MeasureWave(content, 1, 1, seed);
         var waves = new List<(int level, int stage)>();
         if (everyWave)
         {
             // Every wave the shipped levels define (levels past them replay definitions among these).
-            var levels = ContentLoader.Load(content).Waves.levels;
+            var levels = loaded.Waves.levels;
             for (int l = 0; l < levels.Count; l++)
                 for (int s = 0; s < levels[l].stages.Count; s++) waves.Add((l + 1, s + 1));
         }
@@ -79,11 +82,11 @@ public static class BattleBench
             var w = MeasureWave(content, level, stage, seed);
             if (longest == null || w.frames > longest.frames) longest = w;
             mostParticles = Math.Max(mostParticles, w.maxParticles);
-            Console.WriteLine($"{level,5} {stage,5} {w.frames,6} {w.maxEnemies,12} | {w.kills,5} {w.hitsPerFrame,10:F2} | {w.p50,8:F4} {w.p99,7:F4} {w.max,7:F3} | {w.p50First,8:F4} {w.p50Last,8:F4}   | {w.bytesPerFrame,7:F1} {w.warmBytesPerFrame,7:F1} ({w.warmFramesWithBytes,5})    | {w.maxParticles,6}");
+            Console.WriteLine($"{level,5} {stage,5} {w.frames,6} {w.maxEnemies,12} | {w.kills,5} {w.hitsPerFrame,10:F2} | {w.p50,8:F4} {w.p99,7:F4} {w.max,7:F3} | {w.p50First,8:F4} {w.p50Last,8:F4}   | {w.bytesPerFrame,7:F1} {w.warmBytesPerFrame,7:F1} ({w.warmFramesWithBytes,5}) {w.endBytes,11} | {w.maxParticles,6}        | {w.maxBalls,5} {w.pooledBalls,6}");
         }
         if (longest != null)
             Console.WriteLine($"longest wave: level {longest.level} stage {longest.stage}, {longest.frames} frames ({longest.frames / 60.0:F0} s), at most {longest.maxParticles} live particles; most in any wave measured: {mostParticles}");
-        Console.WriteLine($"after warm-up: from frame {WaveWarmup} of the wave on. --every-wave plays every wave of the shipped levels.");
+        Console.WriteLine($"after warm-up: the battle's frames from frame {WaveWarmup} of the wave on; the end frame is the one in which the wave ends. --every-wave plays every wave of the shipped levels.");
 
         if (wavesOnly) return 0;
         Console.WriteLine($"crowds kept in play ({frames} frames, after at least {warmup} warm-up frames and until the pool had not grown for {SettledFrames}; the base cannot fall):");
@@ -94,12 +97,12 @@ public static class BattleBench
             Console.WriteLine($"{n,7} {r.warmed,7} {r.pooled,6} | {r.shots,5} {r.hitsPerFrame,10:F2} {r.kills,5} | {r.p50,8:F4} {r.p99,7:F4} {r.max,7:F3} | {r.bytesPerFrame,7:F1} | {r.usPerHit,8:F2} us");
         }
         Console.WriteLine("shots: enemy projectiles in flight at the end; hits: cannon hits raised per frame; kills: while measuring.");
-        Console.WriteLine($"The log keeps its last {LogLinesKept} lines here; each frame with a hit writes one \"qwerty <frame>\" line, a new text.");
+        Console.WriteLine($"The log keeps its last {LogLinesKept} lines here; each hit writes a \"qwerty <frame>\" line, kept as its text and number.");
         return 0;
     }
 
     sealed record WaveResult(int level, int stage, int frames, int maxEnemies, int kills, double hitsPerFrame, double p50, double p99, double max, double bytesPerFrame,
-        double p50First, double p50Last, double warmBytesPerFrame, int warmFramesWithBytes, int maxParticles);
+        double p50First, double p50Last, double warmBytesPerFrame, int warmFramesWithBytes, long endBytes, int maxParticles, int maxBalls, int pooledBalls);
 
     /// <summary>Frames of a wave before its allocations count as a warmed-up battle's.</summary>
     const int WaveWarmup = 600;
@@ -122,6 +125,8 @@ public static class BattleBench
         // The log keeps its last lines (200,000 in the game): a smaller store reaches its size during the
         // warm-up, so that the measure is of a log that has stopped growing, as a long game's has.
         rt.Log.MaxKeptLines = LogLinesKept;
+        // The silent output's record takes its whole room at once, as in the game.
+        rt.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
         // The level comes from the stored statistics; the first-play flag would keep the battle zone shut.
         rt.Prefs.SetInt(PlayerStatsManager.strMaxFinishedLevel, level - 1);
         var host = new HeadlessHost(rt, 1f / 60f, hand);
@@ -152,12 +157,16 @@ public static class BattleBench
         var enemies = new List<Enemy>(64);
         var aim = new Aimer(hand, player.cannon!.transform);
         var ms = new List<double>(20_000);
-        long bytes = 0, warmBytes = 0;
-        int warmWithBytes = 0, maxParticles = 0;
+        long bytes = 0, warmBytes = 0, endBytes = 0;
+        int warmWithBytes = 0, warmFrames = 0, maxParticles = 0, maxBalls = 0;
+        var balls = new List<Bullet>(1024);
         while (player.State == PlayerStates.OnBattle && ms.Count < 60 * 600)
         {
             enemies.Clear();
             host.Scene!.FindAll(enemies);
+            balls.Clear();
+            host.Scene!.FindAll(balls);
+            maxBalls = Math.Max(maxBalls, balls.Count);
             maxEnemies = Math.Max(maxEnemies, enemies.Count);
             maxParticles = Math.Max(maxParticles, LiveParticles(host.Scene!));
             aim.AtNearest(enemies);
@@ -167,12 +176,17 @@ public static class BattleBench
             ms.Add(BenchTools.MsSince(t0));
             long b = GC.GetAllocatedBytesForCurrentThread() - a0;
             bytes += b;
-            if (ms.Count > WaveWarmup)
+            // The frame in which the wave ends hands the player back to the base (and at a level's end opens
+            // the finish screen): counted apart from the battle's.
+            if (player.State != PlayerStates.OnBattle) endBytes = b;
+            else if (ms.Count > WaveWarmup)
             {
                 warmBytes += b;
+                warmFrames++;
                 if (b > 0) warmWithBytes++;
             }
         }
+        int pooledBalls = PoolingManager.Instance.listPooledObjects.Count(go => go.layerName == LayerNames.Cannonball);
         host.Quit();
         int quarter = Math.Max(1, ms.Count / 4);
         double first = BenchTools.Median(BenchTools.Sorted(ms.Take(quarter)));
@@ -181,7 +195,7 @@ public static class BattleBench
         Array.Sort(sorted);
         return new WaveResult(level, stage, sorted.Length, maxEnemies, kills, (double)hits / sorted.Length,
             BenchTools.Median(sorted), BenchTools.Percentile(sorted, 0.99), sorted[^1], (double)bytes / sorted.Length,
-            first, last, (double)warmBytes / Math.Max(1, sorted.Length - WaveWarmup), warmWithBytes, maxParticles);
+            first, last, (double)warmBytes / Math.Max(1, warmFrames), warmWithBytes, endBytes, maxParticles, maxBalls, pooledBalls);
     }
 
     static CrowdResult MeasureCrowd(string content, int n, int frames, int warmup, int seed)

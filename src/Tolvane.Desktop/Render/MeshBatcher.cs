@@ -104,12 +104,12 @@ public sealed class MeshBatcher : IDisposable
 
     /// <summary>
     /// The radius (pixels) of a round part's outline placed so, seen from <paramref name="eye"/>: half its
-    /// largest round axis (a cylinder's or cone's are x and z; its height has no curve) over its distance
-    /// (never nearer than that radius).
+    /// largest round axis (a cylinder's or cone's are x and z; its height has no curve; a capsule's ends
+    /// curve along every axis) over its distance (never nearer than that radius).
     /// </summary>
     internal static float ScreenRadius(in Matrix4x4 placed, Primitive primitive, Vector3 eye, float pixelsPerUnit)
     {
-        float radius = 0.5f * (primitive == Primitive.Sphere ? RenderGrid.MaxScale(placed) : RoundScale(placed));
+        float radius = 0.5f * (primitive is Primitive.Sphere or Primitive.Capsule ? RenderGrid.MaxScale(placed) : RoundScale(placed));
         float distance = MathF.Max(Vector3.Distance(placed.Translation, eye), radius + 1e-3f);
         return radius * pixelsPerUnit / distance;
     }
@@ -155,7 +155,7 @@ public sealed class MeshBatcher : IDisposable
             var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
-            DrawWith(k.Kind, _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
+            DrawWith(ToonShaders.For(k.Kind, k.Primitive), _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
             DrawCalls++;
         }
         Rlgl.DisableShader();

@@ -8,18 +8,18 @@ namespace Tolvane.Desktop;
 /// primitive is centred on the origin; the cube is 1 on each side; the sphere, cylinder and cone are
 /// 1 across; the cylinder and cone are 1 tall along y (the cone's tip up); the capsule is 1 across and
 /// 2 tall; the plane is 1 × 1 in x–z facing up; the quad is 1 × 1 in x–y facing the viewer (−z); the
-/// torus lies in x–z, 1 across. Spheres, cylinders and cones also come coarser, for parts that look
-/// small on screen (<see cref="DetailFor"/>): a pupil a pixel or two across needs no 396 triangles.
+/// torus lies in x–z, 1 across. Spheres, capsules, cylinders and cones also come coarser, for parts that
+/// look small on screen (<see cref="DetailFor"/>): a pupil a pixel or two across needs no 396 triangles.
 /// </summary>
 public sealed class PrimitiveMeshes : IDisposable
 {
     /// <summary>Slices round the axis at each level of detail, coarsest first; the last is the full mesh.</summary>
-    public static readonly int[] Slices = { 4, 6, 8, 10, 12, 14, 18 };
+    public static readonly int[] Slices = { 4, 6, 8, 10, 12, 14, 16, 18 };
     /// <summary>
     /// A sphere's rings at each level: about half its slices, so that its steps are as wide from pole to
     /// pole as round the equator (and even, so that it has an equator).
     /// </summary>
-    static readonly int[] Rings = { 2, 4, 4, 6, 6, 8, 12 };
+    static readonly int[] Rings = { 2, 4, 4, 6, 6, 8, 8, 12 };
     public static int FullDetail => Slices.Length - 1;
     /// <summary>How far (pixels) a coarse outline may fall inside the true round one.</summary>
     public const float OutlineTolerancePx = 0.75f;
@@ -59,7 +59,7 @@ public sealed class PrimitiveMeshes : IDisposable
     public static int Triangles(Primitive p, int level) => TriangleTable[(int)p, Math.Clamp(level, 0, FullDetail)];
 
     /// <summary>The round primitives, which come in levels of detail.</summary>
-    public static bool HasDetail(Primitive p) => p is Primitive.Sphere or Primitive.Cylinder or Primitive.Cone;
+    public static bool HasDetail(Primitive p) => p is Primitive.Sphere or Primitive.Capsule or Primitive.Cylinder or Primitive.Cone;
 
     /// <summary>
     /// The coarsest level whose outline, a polygon of its slices, stays within
@@ -83,6 +83,7 @@ public sealed class PrimitiveMeshes : IDisposable
         return p switch
         {
             Primitive.Sphere => Capsule(0f, Rings[level], slices),
+            Primitive.Capsule => Capsule(1f, Rings[level], slices),
             Primitive.Cylinder => Cylinder(0.5f, 0.5f, slices),
             _ => Cylinder(0.5f, 0f, slices),
         };
@@ -96,7 +97,7 @@ public sealed class PrimitiveMeshes : IDisposable
         Primitive.Sphere => Capsule(0f, Rings[^1], Slices[^1]),
         Primitive.Cylinder => Cylinder(0.5f, 0.5f, Slices[^1]),
         Primitive.Cone => Cylinder(0.5f, 0f, Slices[^1]),
-        Primitive.Capsule => Capsule(1f, 12, 18),
+        Primitive.Capsule => Capsule(1f, Rings[^1], Slices[^1]),
         Primitive.Plane => Plane(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
         Primitive.Quad => Plane(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
         Primitive.Torus => Torus(0.375f, 0.125f, 24, 10),
@@ -196,17 +197,17 @@ public sealed class PrimitiveMeshes : IDisposable
         return b;
     }
 
+    // A fan from one rim vertex: the same flat disc as one from a centre, with two triangles fewer.
     static void Cap(MeshBuilder b, float y, float radius, Vector3 n, int slices)
     {
-        int centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
-        for (int j = 0; j <= slices; j++)
+        for (int j = 0; j < slices; j++)
         {
             float th = 2f * MathF.PI * j / slices;
             float cx = MathF.Cos(th), cz = MathF.Sin(th);
             b.Vertex(new Vector3(cx * radius, y, cz * radius), n, new Vector2(0.5f + cx * 0.5f, 0.5f + cz * 0.5f));
         }
-        for (int j = 0; j < slices; j++) b.Triangle(centre, first + j, first + j + 1);
+        for (int j = 1; j < slices - 1; j++) b.Triangle(first, first + j, first + j + 1);
     }
 
     static MeshBuilder Torus(float ring, float tube, int segments, int sides)

@@ -4,8 +4,12 @@ using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
 
-/// <summary>The three ways a material is drawn.</summary>
-public enum ShaderKind { Toon, Blocks, Unlit }
+/// <summary>
+/// The three ways a material is drawn, and the two lit ones again for meshes of flat faces (cubes,
+/// planes, quads): a face's normal is the same all over it, so its light is worked out once a vertex
+/// instead of once a pixel, to the same colours.
+/// </summary>
+public enum ShaderKind { Toon, Blocks, Unlit, FlatToon, FlatBlocks }
 
 /// <summary>Uniform locations of one shader program.</summary>
 public struct ShaderUniforms
@@ -17,23 +21,50 @@ public struct ShaderUniforms
 }
 
 /// <summary>
-/// The toon / rim shader in its three variants, all drawn instanced (the model matrix comes per
+/// The toon / rim shader in its variants, all drawn instanced (the model matrix comes per
 /// instance in the <c>instanceTransform</c> attribute, the view-projection in <c>mvp</c>). Everything
 /// arrives mirrored for the window layer (see <see cref="WorldView"/>), so lighting runs in that frame.
 /// </summary>
 public sealed class ToonShaders : IDisposable
 {
+    // The toon light of a unit normal: its ramp (0 shadow, 1 lit) and the tint it gives, light colour included.
+    const string Light =
+        """
+        #ifndef UNLIT
+        uniform vec4 _HColor;
+        uniform vec4 _SColor;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        vec4 toonLight(vec3 n)
+        {
+            float ndl = dot(n, normalize(-lightDirection));
+            // Soft toon: three tones (shadow, half-lit, lit) with soft steps between them, so faces
+            // turned a little away from the light still read apart from those facing it.
+            float ramp = 0.5 * smoothstep(-0.05, 0.08, ndl) + 0.5 * smoothstep(0.3, 0.42, ndl);
+            vec3 tint = mix(_SColor.rgb, _HColor.rgb, ramp) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
+            return vec4(tint * lightColor, ramp);
+        }
+        #endif
+        #ifdef FLAT
+        #define FACE flat
+        #else
+        #define FACE
+        #endif
+        """;
+
     const string Vertex =
         """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragPosition;
-        out vec3 fragNormal;
+        FACE out vec3 fragNormal;
         out vec2 fragTexCoord;
+        #ifdef FLAT
+        flat out vec4 fragLight;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -43,6 +74,10 @@ public sealed class ToonShaders : IDisposable
             mat3 m = mat3(instanceTransform);
             vec3 axes2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(axes2, vec3(1e-8)));
+        #ifdef FLAT
+            fragNormal = normalize(fragNormal);
+            fragLight = toonLight(fragNormal);
+        #endif
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * world;
         }
@@ -51,15 +86,14 @@ public sealed class ToonShaders : IDisposable
     const string Fragment =
         """
         in vec3 fragPosition;
-        in vec3 fragNormal;
+        FACE in vec3 fragNormal;
         in vec2 fragTexCoord;
+        #ifdef FLAT
+        flat in vec4 fragLight;
+        #endif
         uniform vec4 _Color;
         #ifndef UNLIT
-        uniform vec4 _HColor;
-        uniform vec4 _SColor;
         uniform vec4 _RimColor;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
         #endif
         #ifdef BLOCKS
         uniform vec4 _OffsetPB;
@@ -86,14 +120,16 @@ public sealed class ToonShaders : IDisposable
         #ifdef UNLIT
             vec3 c = albedo;
         #else
+        #ifdef FLAT
+            vec3 n = fragNormal;
+            vec4 light = fragLight;
+        #else
             vec3 n = normalize(fragNormal);
+            vec4 light = toonLight(n);
+        #endif
             vec3 v = toView / max(dist, 1e-4);
-            float ndl = dot(n, normalize(-lightDirection));
-            // Soft toon: three tones (shadow, half-lit, lit) with soft steps between them, so faces
-            // turned a little away from the light still read apart from those facing it.
-            float ramp = 0.5 * smoothstep(-0.05, 0.08, ndl) + 0.5 * smoothstep(0.3, 0.42, ndl);
-            vec3 tint = mix(_SColor.rgb, _HColor.rgb, ramp) * (0.88 + 0.12 * clamp(ndl, 0.0, 1.0));
-            vec3 c = albedo * tint * lightColor;
+            float ramp = light.a;
+            vec3 c = albedo * light.rgb;
             float rim = smoothstep(0.55, 1.0, 1.0 - max(dot(n, v), 0.0));
             c += _RimColor.rgb * _RimColor.a * rim * (0.35 + 0.65 * ramp);
         #endif
@@ -106,16 +142,19 @@ public sealed class ToonShaders : IDisposable
         }
         """;
 
-    readonly Shader[] _shaders = new Shader[3];
-    readonly ShaderUniforms[] _uniforms = new ShaderUniforms[3];
+    static readonly int KindCount = Enum.GetValues<ShaderKind>().Length;
+    readonly Shader[] _shaders = new Shader[KindCount];
+    readonly ShaderUniforms[] _uniforms = new ShaderUniforms[KindCount];
 
-    /// <summary>Loads the three programs and makes the block sheet they sample; disposing unloads all of them.</summary>
+    /// <summary>Loads the programs and makes the block sheet they sample; disposing unloads all of them.</summary>
     public ToonShaders(Log log)
     {
         BlockSheet = Desktop.BlockSheet.Create();
         Load(ShaderKind.Toon, "", log);
         Load(ShaderKind.Blocks, "#define BLOCKS\n", log);
         Load(ShaderKind.Unlit, "#define UNLIT\n", log);
+        Load(ShaderKind.FlatToon, "#define FLAT\n", log);
+        Load(ShaderKind.FlatBlocks, "#define BLOCKS\n#define FLAT\n", log);
     }
 
     public Texture2D BlockSheet { get; }
@@ -129,9 +168,22 @@ public sealed class ToonShaders : IDisposable
         _ => ShaderKind.Toon,
     };
 
+    /// <summary>The program that draws <paramref name="kind"/> on a mesh of this primitive.</summary>
+    public static ShaderKind For(ShaderKind kind, Primitive primitive)
+    {
+        bool flat = primitive is Primitive.Cube or Primitive.Plane or Primitive.Quad;
+        return !flat ? kind : kind switch
+        {
+            ShaderKind.Toon => ShaderKind.FlatToon,
+            ShaderKind.Blocks => ShaderKind.FlatBlocks,
+            _ => kind,
+        };
+    }
+
     void Load(ShaderKind kind, string defines, Log log)
     {
-        var shader = Raylib.LoadShaderFromMemory(Vertex, "#version 330\n" + defines + Fragment);
+        string head = "#version 330\n" + defines + Light + "\n";
+        var shader = Raylib.LoadShaderFromMemory(head + Vertex, head + Fragment);
         string name = kind.ToString();
         if (!Raylib.IsShaderValid(shader)) log.Warning($"the {name} shader did not compile; objects drawn with it will look wrong");
 
@@ -158,7 +210,7 @@ public sealed class ToonShaders : IDisposable
             u.LightDirection = Loc("lightDirection");
             u.LightColor = Loc("lightColor");
         }
-        if (kind == ShaderKind.Blocks)
+        if (kind is ShaderKind.Blocks or ShaderKind.FlatBlocks)
         {
             u.OffsetPB = Loc(ShaderProperty.OffsetPB);
             u.Texture = Loc("texture0");

@@ -45,6 +45,9 @@ public sealed class Animator : Component
         p.TriggerFrame = Time.FrameCount;
     }
 
+    /// <summary>Makes the parameter now (unset), so that setting it the first time in play allocates nothing.</summary>
+    public void Declare(string name) => Param(name);
+
     public void ResetTrigger(string name)
     {
         if (_params.TryGetValue(name, out var p)) p.TriggerSet = false;
@@ -89,6 +92,9 @@ public sealed class Animator : Component
         if (FindClip(name) != null) throw new ArgumentException($"the animator on {gameObject.name} already has a clip \"{name}\"", nameof(name));
         var clip = new AnimatorClip(name, length, loop, whileBool, onTrigger);
         _clips.Add(clip);
+        // The parameters it waits on exist from now: the first set in play allocates nothing.
+        if (whileBool != null) Declare(whileBool);
+        if (onTrigger != null) Declare(onTrigger);
         return clip;
     }
 

@@ -14,6 +14,7 @@ public sealed class EventList<T> where T : Delegate
     Node? _head, _tail;
     // Nodes of departed subscribers, kept for the next ones: pooled listeners come and go all the time.
     Node? _free;
+    int _freeCount;
     T[] _snapshot = Array.Empty<T>();
     int _snapshotCount;
     bool _snapshotStale;
@@ -29,7 +30,7 @@ public sealed class EventList<T> where T : Delegate
     {
         if (handler == null || _index.ContainsKey(handler)) return;
         Node n;
-        if (_free != null) { n = _free; _free = n.Next; }
+        if (_free != null) { n = _free; _free = n.Next; _freeCount--; }
         else n = new Node();
         n.Handler = handler;
         n.Prev = _tail;
@@ -38,6 +39,26 @@ public sealed class EventList<T> where T : Delegate
         _tail = n;
         _index[handler] = n;
         _snapshotStale = true;
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> further subscribers, so that they join (and a raise lists
+    /// them) without allocating: for a known crowd of listeners that come and go in play.
+    /// </summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        for (int i = 0; i < more; i++) _free = new Node { Next = _free };
+        _freeCount += more;
+        int room = _index.Count + _freeCount;
+        _index.EnsureCapacity(room);
+        // The raise list grows now unless a raise or a snapshot may still be reading it.
+        if (_snapshot.Length < room && _raising == 0 && !_snapshotShared)
+        {
+            var a = new T[Math.Max(room, _snapshot.Length * 2)];
+            Array.Copy(_snapshot, a, _snapshotCount);
+            _snapshot = a;
+        }
     }
 
     public void Remove(T? handler)
@@ -49,6 +70,7 @@ public sealed class EventList<T> where T : Delegate
         n.Prev = null;
         n.Next = _free;
         _free = n;
+        _freeCount++;
         _snapshotStale = true;
     }
 

@@ -24,6 +24,15 @@ internal sealed class OrderedSet
         _items[_count++] = c;
     }
 
+    /// <summary>Room for <paramref name="more"/> further members without growing.</summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        int room = _count + more;
+        if (_items.Length < room) Array.Resize(ref _items, room);
+        _index.EnsureCapacity(_index.Count + more);
+    }
+
     public void Remove(Component c)
     {
         if (!_index.Remove(c, out int i)) return;

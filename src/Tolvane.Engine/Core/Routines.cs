@@ -61,18 +61,20 @@ internal sealed class RoutineState
 public sealed class RoutineRunner
 {
     readonly List<RoutineState> _running = new();
-    readonly Stack<RoutineState> _free = new();
+    // Room for the states of a scene's usual routines, so the first ones to end do not grow it in play.
+    readonly Stack<RoutineState> _free = new(16);
     readonly Scene _scene;
 
     internal RoutineRunner(Scene scene) { _scene = scene; }
 
     public int RunningCount => _running.Count;
 
-    /// <summary>Makes room for <paramref name="count"/> routines at once while loading, so that starting them in play makes nothing.</summary>
-    public void Reserve(int count)
+    /// <summary>Makes <paramref name="more"/> routines ready while loading, so that as many more may run at once without allocating.</summary>
+    public void Reserve(int more)
     {
-        _running.EnsureCapacity(count);
-        for (int i = _free.Count + _running.Count; i < count; i++) _free.Push(new RoutineState());
+        if (more <= 0) return;
+        for (int i = 0; i < more; i++) _free.Push(new RoutineState());
+        _running.EnsureCapacity(_running.Count + _free.Count);
     }
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)

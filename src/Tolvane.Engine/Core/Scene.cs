@@ -123,6 +123,45 @@ public sealed class Scene
         _all.Add(c);
     }
 
+    /// <summary>
+    /// Makes room in the scene's per-frame lists (updates, fixed steps, renderers, particle effects) for
+    /// every component of <paramref name="objects"/> and their children, as if all were in play at once:
+    /// pooled objects made while loading then come into play without growing a list.
+    /// </summary>
+    public void ReserveRoomFor(IReadOnlyList<SceneObject> objects)
+    {
+        var n = new RoomCounts();
+        for (int i = 0; i < objects.Count; i++) n.Count(objects[i]);
+        _update.Reserve(n.Update);
+        _late.Reserve(n.Late);
+        _fixed.Reserve(n.Fixed);
+        _renderers.EnsureCapacity(_renderers.Count + n.Renderers);
+        RenderGrid.ReserveMoves(n.Renderers);
+        if (n.Effects > 0) ParticleRegistry.Of(this).Reserve(n.Effects);
+    }
+
+    struct RoomCounts
+    {
+        public int Update, Late, Fixed, Renderers, Effects;
+
+        public void Count(SceneObject go)
+        {
+            var cs = go._components;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                var c = cs[i];
+                var h = c.Hooks;
+                if ((h & LifecycleMask.Update) != 0) Update++;
+                if ((h & LifecycleMask.LateUpdate) != 0) Late++;
+                if ((h & LifecycleMask.FixedUpdate) != 0) Fixed++;
+                if (c is MeshRenderer) Renderers++;
+                else if (c is ParticleEffect) Effects++;
+            }
+            var ch = go.transform.Children;
+            for (int i = 0; i < ch.Count; i++) Count(ch[i].gameObject);
+        }
+    }
+
     internal void OnComponentEnabled(Component c)
     {
         var h = c.Hooks;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -8,14 +9,16 @@ namespace Tolvane.Engine;
 /// shows the tags as colours and a plain file gets them stripped. Each sink takes lines from a level
 /// up (the terminal may show only warnings and errors while a file gets everything). The last lines
 /// are kept for reading back, in a ring: once it holds <see cref="MaxKeptLines"/>, each new line takes
-/// the place of the oldest, so a long session's log costs no memory beyond that and no copying.
+/// the place of the oldest, so a long session's log costs no memory beyond that and no copying. A line
+/// that is a text and a number (<see cref="Write(string, int)"/>) is kept as the two and becomes a string
+/// only when read back, so a line written many times a second with a new number allocates nothing.
 /// </summary>
 public sealed partial class Log
 {
     const int FirstRing = 256;
 
     readonly List<(ILogSink Sink, LogLevel Minimum)> _sinks = new();
-    string[] _ring = new string[FirstRing];
+    Kept[] _ring = new Kept[FirstRing];
     int _oldest, _count, _maxKept = 200_000;
     readonly KeptLines _lines;
 
@@ -48,6 +51,24 @@ public sealed partial class Log
 
     public void Write(string line) => Write(line, LogLevel.Info);
 
+    /// <summary>
+    /// Writes <paramref name="text"/> followed by <paramref name="number"/> in invariant digits, as one
+    /// line; the same line as <c>Write(text + number)</c>, made without a string.
+    /// </summary>
+    public void Write(string text, int number)
+    {
+        text ??= "";
+        Keep(new Kept(text, number, numbered: true));
+        for (int i = 0; i < _sinks.Count; i++)
+        {
+            if (LogLevel.Info < _sinks[i].Minimum) continue;
+            try { _sinks[i].Sink.Write(text, number); } catch { /* a broken sink must not stop the game */ }
+        }
+    }
+
+    /// <summary>The line <see cref="Write(string, int)"/> writes, as a string.</summary>
+    public static string Numbered(string text, int number) => string.Concat(text, number.ToString(CultureInfo.InvariantCulture));
+
     public void Warning(string line) => Write("<color='yellow'>Warning</color>: " + line, LogLevel.Warning);
 
     public void Exception(Exception e, string where)
@@ -66,7 +87,7 @@ public sealed partial class Log
     void Write(string line, LogLevel level)
     {
         line ??= "";
-        Keep(line);
+        Keep(new Kept(line, 0, numbered: false));
         for (int i = 0; i < _sinks.Count; i++)
         {
             if (level < _sinks[i].Minimum) continue;
@@ -81,7 +102,19 @@ public sealed partial class Log
         DroppedLines = 0;
     }
 
-    void Keep(string line)
+    // One kept line: a text, and a number after it for lines written as the two.
+    readonly struct Kept
+    {
+        readonly string _text;
+        readonly int _number;
+        readonly bool _numbered;
+
+        public Kept(string text, int number, bool numbered) { _text = text; _number = number; _numbered = numbered; }
+
+        public string Line => _numbered ? Numbered(_text, _number) : _text;
+    }
+
+    void Keep(Kept line)
     {
         if (_count == _maxKept)
         {
@@ -101,7 +134,7 @@ public sealed partial class Log
     {
         int keep = Math.Min(_count, size);
         int skip = _count - keep;
-        var next = new string[size];
+        var next = new Kept[size];
         for (int i = 0; i < keep; i++) next[i] = _ring[(_oldest + skip + i) % _ring.Length];
         DroppedLines += skip;
         _ring = next;
@@ -123,7 +156,7 @@ public sealed partial class Log
             {
                 var l = _log;
                 if ((uint)index >= (uint)l._count) throw new ArgumentOutOfRangeException(nameof(index));
-                return l._ring[(l._oldest + index) % l._ring.Length];
+                return l._ring[(l._oldest + index) % l._ring.Length].Line;
             }
         }
 
@@ -201,6 +234,8 @@ public enum LogLevel : byte { Info, Warning, Error }
 public interface ILogSink : IDisposable
 {
     void Write(string richLine);
+    /// <summary>The line <paramref name="richText"/> followed by <paramref name="number"/>; a sink may write it without making a string.</summary>
+    void Write(string richText, int number) => Write(Log.Numbered(richText, number));
     void Flush();
 }
 
@@ -229,6 +264,16 @@ public sealed class TextLogSink : ILogSink
     }
 
     public void Write(string richLine) => _w.WriteLine(_colours ? Log.ToAnsi(richLine) : Log.StripTags(richLine));
+
+    public void Write(string richText, int number)
+    {
+        // A text with tags, or too long for the stack, takes the string path.
+        if (richText.Length > 200 || richText.IndexOf('<') >= 0) { Write(Log.Numbered(richText, number)); return; }
+        Span<char> line = stackalloc char[richText.Length + 11];
+        richText.AsSpan().CopyTo(line);
+        number.TryFormat(line[richText.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        _w.WriteLine(line[..(richText.Length + digits)]);
+    }
     public void Flush() => _w.Flush();
     public void Dispose()
     {

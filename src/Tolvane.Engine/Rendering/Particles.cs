@@ -236,6 +236,9 @@ public sealed class ParticleRegistry
     /// <summary>The scene's registry, or null when no effect was ever enabled in it.</summary>
     public static ParticleRegistry? Find(Scene scene) => scene.ParticleEffects;
 
+    /// <summary>Room for <paramref name="more"/> further enabled effects without growing.</summary>
+    internal void Reserve(int more) => _effects.EnsureCapacity(_effects.Count + more);
+
     internal void Add(ParticleEffect e)
     {
         if (e.RegistrySlot >= 0) return;

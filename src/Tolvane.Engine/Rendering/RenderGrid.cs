@@ -72,6 +72,28 @@ public sealed class RenderGrid
         return _hasExtents;
     }
 
+    /// <summary>
+    /// Makes the cells of the rectangle from <paramref name="min"/> to <paramref name="max"/> (x and y) now,
+    /// each with room for <paramref name="perCell"/> renderers, so that renderers reaching them later (shots
+    /// flying out over the world, a crowd gathering) are filed without allocating. Queries are not widened by it.
+    /// </summary>
+    public void Reserve(Vector2 min, Vector2 max, int perCell)
+    {
+        if (!(min.X <= max.X && min.Y <= max.Y)) return;
+        int x0 = Coord(min.X), x1 = Coord(max.X), y0 = Coord(min.Y), y1 = Coord(max.Y);
+        _cells.EnsureCapacity(_cells.Count + (x1 - x0 + 1) * (y1 - y0 + 1));
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                long key = Key(x, y);
+                if (!_cells.TryGetValue(key, out var cell)) _cells.Add(key, cell = new Cell());
+                if (cell.Items.Length < perCell) Array.Resize(ref cell.Items, perCell);
+            }
+    }
+
+    /// <summary>Room for <paramref name="more"/> further renderers to be noted as moved in one frame without growing.</summary>
+    internal void ReserveMoves(int more) => _moved.EnsureCapacity(Count + more);
+
     internal void Add(MeshRenderer r)
     {
         if (r.GridFiled) return;

@@ -26,13 +26,6 @@ public sealed partial class TweenRunner
         _shakeRandom = new Rng(unchecked(scene.Runtime.Random.Seed * 7919 + 104729));
     }
 
-    /// <summary>Makes room for <paramref name="count"/> tweens at once while loading, so that starting them in play makes nothing.</summary>
-    public void Reserve(int count)
-    {
-        _active.EnsureCapacity(count);
-        for (int i = _free.Count + _active.Count; i < count; i++) _free.Push(new TweenCore(this));
-    }
-
     /// <summary>The ease of tweens that set none.</summary>
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
@@ -49,6 +42,17 @@ public sealed partial class TweenRunner
         c.Setter = setter;
         c.EndInput = new Vector3(end, 0f, 0f);
         return new Tween(c);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="more"/> tweens ready for later, so that as many more may play at once without
+    /// allocating (a pooled shot that flies by a tween asks for its own while loading).
+    /// </summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        for (int i = 0; i < more; i++) _free.Push(new TweenCore(this));
+        _active.EnsureCapacity(_active.Count + _free.Count);
     }
 
     /// <summary>Kills every tween without completing it.</summary>

@@ -26,6 +26,20 @@ public class UiElement : Component
     public bool raycastTarget;
     /// <summary>Draw order among interface elements; higher is on top.</summary>
     public int sortOrder;
+    /// <summary>Anchor, pivot, offset and size used instead when the layout is narrow (see <see cref="UiSystem.IsNarrow"/>).</summary>
+    public UiLayout? narrowLayout;
+    /// <summary>
+    /// The width in reference pixels that the element's content needs; 0 for none. Where its parent is
+    /// narrower, the element and everything in it shrink together until it fits (a stretched element is first
+    /// laid out this wide, centred).
+    /// </summary>
+    public float contentWidth;
+
+    /// <summary>The pivot in use for a window of the given size.</summary>
+    public Vector2 PivotFor(float screenW, float screenH) => Layout(screenW, screenH).Pivot;
+
+    UiLayout Layout(float screenW, float screenH) =>
+        narrowLayout is { } n && UiSystem.IsNarrow(screenW, screenH) ? n : new UiLayout(anchor, pivot, offset, size);
 
     /// <summary>The layout rectangle in window pixels for a window of the given size (before any scale).</summary>
     public (Vector2 min, Vector2 max) ScreenRect(float screenW, float screenH)
@@ -39,13 +53,33 @@ public class UiElement : Component
             originMin = pmin; originSize = pmax - pmin;
         }
         else { originMin = Vector2.Zero; originSize = new Vector2(screenW, screenH); }
-        var s = size * k;
-        var anchorPt = originMin + originSize * anchor + offset * k;
-        var min = anchorPt - s * pivot;
+        var l = Layout(screenW, screenH);
+        var s = l.Size * k;
+        var anchorPt = originMin + originSize * l.Anchor + l.Offset * k;
+        var min = anchorPt - s * l.Pivot;
         var max = min + s;
-        if (stretchWidth) { min.X = originMin.X; max.X = originMin.X + originSize.X; }
+        if (stretchWidth)
+        {
+            float wide = MathF.Max(originSize.X, contentWidth * k);
+            min.X = originMin.X + (originSize.X - wide) * 0.5f;
+            max.X = min.X + wide;
+        }
         if (stretchHeight) { min.Y = originMin.Y; max.Y = originMin.Y + originSize.Y; }
         return (min, max);
+    }
+
+    /// <summary>How much the element shrinks so that its content fits its parent's width: 1 when it fits.</summary>
+    public float FitScale(float screenW, float screenH)
+    {
+        if (contentWidth <= 0f) return 1f;
+        float parentW = screenW;
+        if (ParentElement is { } parent)
+        {
+            var (pmin, pmax) = parent.ScreenRect(screenW, screenH);
+            parentW = pmax.X - pmin.X;
+        }
+        float need = contentWidth * UiSystem.Scale(screenW, screenH);
+        return need > parentW ? parentW / need : 1f;
     }
 
     /// <summary>The nearest element above this one in the hierarchy, or null.</summary>
@@ -79,6 +113,11 @@ public class UiElement : Component
             if (t != transform) level = t.gameObject.GetComponent<UiElement>();
             var ls = t.localScale;
             float sx = MathF.Abs(ls.X), sy = MathF.Abs(ls.Y);
+            if (level != null && level.contentWidth > 0f)
+            {
+                float fit = level.FitScale(screenW, screenH);
+                sx *= fit; sy *= fit;
+            }
             switch (level)
             {
                 case UiButton b:
@@ -98,7 +137,7 @@ public class UiElement : Component
             else
             {
                 var (lmin, lmax) = level == this ? (min, max) : level.ScreenRect(screenW, screenH);
-                p = lmin + (lmax - lmin) * level.pivot;
+                p = lmin + (lmax - lmin) * level.PivotFor(screenW, screenH);
             }
             var s = new Vector2(sx, sy);
             visual.Min = p + (visual.Min - p) * s;

@@ -26,8 +26,23 @@ public sealed class UiSystem
     /// </summary>
     public event Action<UiButton>? ButtonClicked;
 
-    /// <summary>Uniform scale of reference pixels for a window, so the portrait layout fits inside.</summary>
-    public static float Scale(float screenW, float screenH) => MathF.Min(screenW / ReferenceWidth, screenH / ReferenceHeight);
+    /// <summary>
+    /// The narrowest the layout gets, in reference pixels. A window narrower than the portrait shape does not
+    /// shrink the interface until the text is unreadable: the layout becomes narrower instead, down to this.
+    /// </summary>
+    public const float NarrowestWidth = 380f;
+
+    /// <summary>
+    /// Uniform scale of reference pixels for a window: the portrait layout's height fits inside, and its width
+    /// once the window is narrower than <see cref="NarrowestWidth"/> of it.
+    /// </summary>
+    public static float Scale(float screenW, float screenH) => MathF.Min(screenW / NarrowestWidth, screenH / ReferenceHeight);
+
+    /// <summary>The window's width in reference pixels: at least <see cref="NarrowestWidth"/>.</summary>
+    public static float LayoutWidth(float screenW, float screenH) => screenW / Scale(screenW, screenH);
+
+    /// <summary>The layout is narrower than the reference width, so elements with a narrow layout use it.</summary>
+    public static bool IsNarrow(float screenW, float screenH) => LayoutWidth(screenW, screenH) < ReferenceWidth - 0.5f;
 
     internal void OnEnabled(UiElement e) { if (!_elements.Contains(e)) _elements.Add(e); }
     internal void OnDisabled(UiElement e) => _elements.Remove(e);

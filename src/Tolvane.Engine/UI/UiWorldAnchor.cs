@@ -17,6 +17,8 @@ public sealed class UiWorldAnchor : Component
     public Vector3 worldPoint;
     /// <summary>Added on screen, in reference pixels (y down).</summary>
     public Vector2 screenOffset;
+    /// <summary>Added on screen instead of <see cref="screenOffset"/> while the layout is narrow (see <see cref="UiSystem.IsNarrow"/>).</summary>
+    public Vector2? narrowScreenOffset;
     /// <summary>Bob height in reference pixels and its rate in cycles per second.</summary>
     public float bobAmplitude, bobFrequency = 1f;
 
@@ -45,7 +47,8 @@ public sealed class UiWorldAnchor : Component
         e.anchor = Vector2.Zero;
         if (!IsInView) { e.offset = new Vector2(-10f * UiSystem.ReferenceWidth, 0f); return; }
         float bob = bobAmplitude * (float)Math.Sin(Time.UnscaledTime * bobFrequency * 2.0 * Math.PI);
-        e.offset = screen / k + screenOffset + new Vector2(0f, bob);
+        var shift = narrowScreenOffset is { } n && UiSystem.IsNarrow(w, h) ? n : screenOffset;
+        e.offset = screen / k + shift + new Vector2(0f, bob);
     }
 
     /// <summary>

@@ -20,7 +20,12 @@ public sealed class CoinPop : Component
     Vector3 _scale;
     bool _flown;
 
-    protected override void Awake() => _scale = transform.localScale;
+    protected override void Awake()
+    {
+        _scale = transform.localScale;
+        // The first look for the counter's flights on this thread makes its cache: while loading, not at the first kill.
+        _ = CoinFlights.InstanceOrNull;
+    }
 
     protected override void OnEnable()
     {

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tolvane.Engine;
 
@@ -110,9 +109,18 @@ public sealed class Enemy : Component
         public double landsAt;
     }
 
-    readonly List<ShotInFlight> shots = new(4);
+    readonly List<ShotInFlight> shots = new(8);
 
     // ---- activation ----
+
+    /// <summary>Tweens an enemy may have playing at once: its canopy opening and a shot in flight.</summary>
+    const int TweensInPlay = 2;
+
+    protected override void Awake()
+    {
+        scene.Tweens.Reserve(TweensInPlay);
+        LevelManager.InstanceOrNull?.controller?.ReserveEnemyListener();
+    }
 
     protected override void OnEnable()
     {
@@ -132,6 +140,7 @@ public sealed class Enemy : Component
         {
             enemyAnimator.SetBool(strTagIsShooting, false);
             enemyAnimator.SetBool(strTagIsHitting, false);
+            enemyAnimator.Declare(strAnimTookDamage);
         }
         if (enemyType == EnemyTypes.ParachuteEnemy && parachute != null)
         {
@@ -385,7 +394,7 @@ public sealed class Enemy : Component
     void GotHit(SceneObject enemy, float damage)
     {
         if (enemy != gameObject) return;
-        Log.Write(HitLine(Time.FrameCount));
+        Log.Write(HitLine, Time.FrameCount);
         bool parachutist = enemy.CompareTag(strTagParachuteEnemy);
         enemyCurrentHealth -= damage;
         tookDamageFX?.Play();
@@ -403,19 +412,6 @@ public sealed class Enemy : Component
         PoolingManager.Instance.ReleasePooledObject(leaving, false);
     }
 
-    // Hits come many to a frame while a ball passes through an enemy: they share one line text.
-    // Per thread, as hosts may run side by side.
-    [ThreadStatic] static int hitLineFrame;
-    [ThreadStatic] static string? hitLine;
-
-    static string HitLine(int frame)
-    {
-        if (frame != hitLineFrame || hitLine == null)
-        {
-            hitLineFrame = frame;
-            // One string a frame with hits, made in place.
-            hitLine = string.Create(CultureInfo.InvariantCulture, $"qwerty {frame}");
-        }
-        return hitLine;
-    }
+    // Written as a text and a number: a hit allocates no string, however many come.
+    const string HitLine = "qwerty ";
 }

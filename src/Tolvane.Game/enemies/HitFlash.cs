@@ -26,6 +26,9 @@ public sealed class HitFlash
         _model = model.transform;
         model.GetComponentsInChildren(_renderers, includeInactive: true);
         _white.SetColor(ShaderProperty.Color, Color.white);
+        // Each part's own block makes room for the white now, not at the enemy's first hit in battle.
+        Light(true);
+        Light(false);
     }
 
     /// <summary>Starts a flash at each hit the enemy's animator was told of, then plays it on.</summary>

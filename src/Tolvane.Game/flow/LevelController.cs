@@ -52,6 +52,20 @@ public sealed class LevelController : Component
     readonly EventList<OnStageCompletedDelegate> _onStageCompleted = new();
     readonly EventList<OnEnemyGotHitDelegate> _onEnemyGotHit = new();
 
+    // Room for one more pooled listener that may join in play: each cannonball and each enemy asks for its
+    // own when it is made, so a wave's shots and spawns join without allocating.
+    internal void ReserveBallListener()
+    {
+        _onStageCompleted.Reserve(1);
+        _onLevelFailed.Reserve(1);
+    }
+
+    internal void ReserveEnemyListener()
+    {
+        _onEnemyGotHit.Reserve(1);
+        _onLevelFailed.Reserve(1);
+    }
+
     /// <summary>True once this game's level has been won, lost or drawn.</summary>
     public bool IsLevelEnded => isLevelEnded;
 

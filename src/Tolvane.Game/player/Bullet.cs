@@ -29,8 +29,12 @@ public sealed class Bullet : Component
     protected override void Awake()
     {
         land = Land;
+        // Its flight's tween is ready while loading.
+        scene.Tweens.Reserve(1);
         hub = LevelManager.InstanceOrNull?.controller;
-        if (hub != null) hub.OnCannonDamageUpgrade += OnCannonDamageUpgrade;
+        if (hub == null) return;
+        hub.OnCannonDamageUpgrade += OnCannonDamageUpgrade;
+        hub.ReserveBallListener();
     }
 
     protected override void OnEnable()
@@ -94,7 +98,8 @@ public sealed class Bullet : Component
     /// <summary>The wave is over (or the level lost): the ball shows again and goes back to the pool.</summary>
     void OnStageCompleted()
     {
-        if (myMR != null) myMR.enabled = true;
+        // Back in the pool first: shown again out there, the ball would be filed for drawing where it rests.
         PoolingManager.Instance.ReleasePooledObject(gameObject, false);
+        if (myMR != null) myMR.enabled = true;
     }
 }

@@ -14,7 +14,7 @@ public sealed partial class PlayerController
     /// <summary>A world Euler angle about z above this leans the barrel to the right (+x).</summary>
     const float CannonLeansRightAbove = 250f;
     /// <summary>Seconds between two looks for surviving enemies.</summary>
-    const float EnemyCheckSeconds = 3f;
+    internal const float EnemyCheckSeconds = 3f;
     /// <summary>How far along the barrel's line a ball flies from the muzzle.</summary>
     internal const float CannonballReach = 100f;
     const float CannonballFlightDistance = 10f;
@@ -39,6 +39,19 @@ public sealed partial class PlayerController
             var p = Input.mousePosition;
             return new Vector3(p.X, p.Y, 0f);
         }
+    }
+
+    /// <summary>Renderers a drawing-grid cell in the cannon's reach has room for from the start: balls fired the same way rest together, and enemies gather at the base.</summary>
+    const int ReachCellRoom = 64;
+
+    // Balls fly out to 100 units and rest there: the drawing grid's cells over all that ground are made
+    // while loading, or every new direction of fire would file its balls into new cells in battle.
+    void ReserveCannonReach()
+    {
+        if (cannonBarrel == null) return;
+        var m = cannonBarrel.transform.position;
+        float r = CannonballReach + 1f;
+        scene.RenderGrid.Reserve(new Vector2(m.X - r, m.Y - r), new Vector2(m.X + r, m.Y + r), ReachCellRoom);
     }
 
     void CannonControl()

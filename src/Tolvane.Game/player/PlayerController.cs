@@ -129,6 +129,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     protected override void Start()
     {
         playerState = PlayerStates.OnBase;
+        ReserveCannonReach();
         // Built with the scene, so the first trip out and home makes nothing.
         TripOut();
         TripHome();

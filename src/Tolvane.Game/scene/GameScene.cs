@@ -83,7 +83,8 @@ public static class GameScene
             _materials = new GameMaterials();
             _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle, Effects = _content.Effects };
             foreach (var warning in _content.Warnings) _scene.Runtime.Log.Warning(warning);
-            // Room for what the interface, the player and a battle run at once, so play starts none anew.
+            // Room for what the interface and the player run at once (the pooled enemies and shots make
+            // their own), so play starts none anew.
             _scene.Tweens.Reserve(TweensAtOnce);
             _scene.Routines.Reserve(RoutinesAtOnce);
         }
@@ -164,7 +165,8 @@ public static class GameScene
             {
                 strObjectGroup = g.strObjectGroup,
                 strLayerName = g.strLayerName,
-                nCount = g.nCount,
+                // Spent balls stay in play until their wave ends: room for every shot of the longest wave.
+                nCount = g.strLayerName == LayerNames.Cannonball ? Math.Max(g.nCount, CannonballBudget.For(content.Waves, content.Battle, content.Upgrades, out _)) : g.nCount,
                 bExpandableList = g.bExpandableList,
                 goToBePooled = new ObjectTemplate[g.goToBePooled.Length],
             };

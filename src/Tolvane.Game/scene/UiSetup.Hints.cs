@@ -21,10 +21,14 @@ public static partial class UiSetup
         aim.gameObject.SetActive(false);
 
         var hint = ui.Pill("BattleHint", t, UiParts.Bottom, new Vector2(470f, 84f), new Vector2(0f, -Margin));
+        Narrow(hint, UiParts.Bottom, new Vector2(NarrowFullWidth, 110f), new Vector2(0f, -Margin));
         var up = ui.Icon("BattleHintArrow", hint.transform, UiIcons.ArrowUp, UiParts.Left, 44f, UiPalette.Accent, new Vector2(20f, 0f));
         up.shadowColor = UiPalette.Outline;
-        c.waveHintText = ui.Text("BattleHintText", hint.transform, UiStrings.RetryHint, 25f, UiParts.Right, new Vector2(378f, 60f), UiPalette.Text,
-                                 new Vector2(-16f, 0f), outline: 2f);
+        c.waveHintText = ui.Text("BattleHintText", hint.transform, UiStrings.RetryHint, 24f, UiParts.Right, new Vector2(392f, 60f), UiPalette.Text,
+                                 new Vector2(-10f, 0f), outline: 2f);
+        // Narrow, the line breaks in two rather than shrink.
+        c.waveHintText.wrap = true;
+        Narrow(c.waveHintText, UiParts.Right, new Vector2(NarrowFullWidth - 88f, 90f), new Vector2(-12f, 0f));
         c.waveHint = hint.gameObject;
         hint.gameObject.SetActive(false);
 
@@ -48,10 +52,15 @@ public static partial class UiSetup
         var bob = hand.AddComponent<UiBob>();
         bob.travel = new Vector2(sway, 0f);
         bob.frequency = 0.8f;
-        ui.Text(name + "Text", pill.transform, line, lineSize, UiParts.Right, new Vector2(304f, 44f), UiPalette.Text,
-                new Vector2(-18f, -14f), outline: 2f);
-        ui.Text(name + "Keys", pill.transform, keys, 22f, UiParts.Right, new Vector2(304f, 34f), UiPalette.Accent,
-                new Vector2(-18f, 24f), outline: 2f);
+        var text = ui.Text(name + "Text", pill.transform, line, lineSize, UiParts.Right, new Vector2(304f, 44f), UiPalette.Text,
+                           new Vector2(-18f, -14f), outline: 2f);
+        var keysText = ui.Text(name + "Keys", pill.transform, keys, 22f, UiParts.Right, new Vector2(304f, 34f), UiPalette.Accent,
+                               new Vector2(-18f, 24f), outline: 2f);
+        // Narrow, the hand sways over the two lines, which get the pill's whole width.
+        Narrow(pill, UiParts.Bottom, new Vector2(NarrowFullWidth, 170f), new Vector2(0f, fromBottom));
+        Narrow(hand, UiParts.Top, hand.size, new Vector2(0f, 10f));
+        Narrow(text, UiParts.Bottom, new Vector2(NarrowFullWidth - 24f, 44f), new Vector2(0f, -54f));
+        Narrow(keysText, UiParts.Bottom, new Vector2(NarrowFullWidth - 24f, 34f), new Vector2(0f, -16f));
         return pill;
     }
 }

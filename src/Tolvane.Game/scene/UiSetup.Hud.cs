@@ -40,10 +40,16 @@ public static partial class UiSetup
     static void BuildTopBar(UiParts ui, ViewPlayController c, Transform t)
     {
         ui.Sort = SortPlayTop;
+        // The counters and the level between them need the reference width; a narrower window shrinks the
+        // bar as one, toward its middle, while the buttons under it keep their size.
+        var top = ui.Group("TopBar", t, UiParts.Top, new Vector2(UiSystem.ReferenceWidth, 62f + 2f * Margin));
+        top.stretchWidth = true;
+        top.contentWidth = UiSystem.ReferenceWidth;
+        t = top.transform;
         var size = new Vector2(142f, 62f);
         (c.gemsText, c.gemAnimator, _) = Counter(ui, t, "Gems", UiIcons.Gem, UiPalette.Gem, UiParts.TopLeft, new Vector2(Margin, Margin), ViewPlayController.strGemAnim, size);
         (c.coinsText, c.coinAnimator, var coinIcon) = Counter(ui, t, "Coins", UiIcons.Coin, UiPalette.Coin, UiParts.TopRight, new Vector2(-Margin, Margin), ViewPlayController.strCoinAnim, size);
-        BuildCoinFlights(ui, t, coinIcon, c.coinAnimator);
+        BuildCoinFlights(ui, top.transform.parent!, coinIcon, c.coinAnimator);
 
         // The level from → to, with the progress bar between the two.
         var level = ui.Group("LevelProgress", t, UiParts.Top, new Vector2(184f, 50f), new Vector2(0f, Margin + 6f));
@@ -98,6 +104,8 @@ public static partial class UiSetup
         var animator = pill.AddComponent<Animator>();
         animator.useUnscaledTime = true;
         animator.AddAnimation(new PopAnimation(pill.transform, trigger, 1.2f, 0.22f));
+        // Made now, so that the first pop in play allocates nothing.
+        animator.Declare(trigger);
         return (text, animator, ic);
     }
 
@@ -109,6 +117,10 @@ public static partial class UiSetup
         c.waveTextParent = wave.gameObject;
         c.waveText = ui.Text("WaveText", wave.transform, UiStrings.Level + "1", 40f, UiParts.Top, new Vector2(300f, 100f), UiPalette.Text,
                              align: UiTextAlignment.UpperCenter, outline: UiParts.HudOutline);
+        // Narrow, only the gap between the round buttons is free.
+        c.waveText.shrinkToFit = true;
+        Narrow(wave, UiParts.Top, new Vector2(NarrowColumn, 100f), new Vector2(0f, 104f));
+        Narrow(c.waveText, UiParts.Top, new Vector2(NarrowColumn, 100f));
 
         var health = ui.Add<UiSlider>("HealthSlider", t, UiParts.Top, new Vector2(300f, 30f), new Vector2(16f, 214f));
         health.backgroundColor = UiPalette.Track;
@@ -133,12 +145,15 @@ public static partial class UiSetup
         c.capacityText = ui.Text("CapacityText", load.transform, "0" + UiStrings.LoadSeparator + "3",
                                  new UiBox(UiParts.Left, new Vector2(110f, 66f), Offset: new Vector2(62f, 0f)),
                                  fontSize: 40f, color: UiPalette.Text, outline: UiParts.HudOutline);
+        // Narrow, it is too wide for the gap between the round buttons: it goes under them.
+        Narrow(load, UiParts.Top, load.size, new Vector2(0f, NarrowBelowButtons));
         c.capacityTextParent = load.gameObject;
         load.gameObject.SetActive(false);
 
         var hint = ui.Text("CollectGemsText", t, UiStrings.DiggingHint, new UiBox(UiParts.Top, new Vector2(440f, 100f), Offset: new Vector2(0f, 196f)),
                            fontSize: 32f, color: UiPalette.Accent, align: UiTextAlignment.UpperCenter, outline: UiParts.HudOutline);
         hint.wrap = true;
+        Narrow(hint, UiParts.Top, new Vector2(NarrowFullWidth, 120f), new Vector2(0f, NarrowBelowButtons + 80f));
         c.collectGemsText = hint;
         hint.gameObject.SetActive(false);
 
@@ -154,6 +169,12 @@ public static partial class UiSetup
         c.waveCompletedImage = badge;
         badge.gameObject.SetActive(false);
     }
+
+    // What a narrow layout has: the gap between the top round buttons, the top under them, and the width
+    // inside the margins.
+    const float NarrowColumn = UiSystem.NarrowestWidth - 2f * (Margin + 88f) - 8f;
+    const float NarrowBelowButtons = 104f + 88f + 10f;
+    const float NarrowFullWidth = UiSystem.NarrowestWidth - 2f * FitMargin;
 
     // Labels, fill rings and first-play arrows pinned over the zones in the world.
     static void BuildWorldMarks(UiParts ui, Scene scene, ViewPlayController c, Transform t)
@@ -173,7 +194,9 @@ public static partial class UiSetup
             {
                 // On the base's front edge, under the pad.
                 var label = ui.Text("ZoneText" + i, t, names[i], 19f, UiParts.TopLeft, new Vector2(110f, 30f), UiPalette.Text, pivot: UiParts.Center, outline: 2.5f);
-                Pin(label, zone, new Vector3(0f, -1f, -1.85f), Vector2.Zero);
+                var pinned = Pin(label, zone, new Vector3(0f, -1f, -1.85f), Vector2.Zero);
+                // Narrow, the pads sit too close for three labels in a row: the middle one drops a line.
+                if (i == 1) pinned.narrowScreenOffset = new Vector2(0f, 24f);
                 labels.Add(label);
             }
 

@@ -14,6 +14,10 @@ public static partial class UiSetup
         c.view = view;
         var t = view.transform;
         ui.Cover("FinishDim", t, UiPalette.Dim);
+        // The panels and the button shrink as one where the window is narrow; the dim and the confetti stay whole.
+        var content = ui.Covering<UiPanel>("FinishContent", view.transform);
+        content.contentWidth = 460f + 2f * FitMargin;
+        t = content.transform;
 
         c.winPanelScreen = FinishPanel(ui, t, "Win", UiStrings.Won, UiPalette.Win, UiIcons.Star).gameObject;
         c.losePanelScreen = FinishPanel(ui, t, "Lose", UiStrings.Lost, UiPalette.Lose, UiIcons.Heart).gameObject;
@@ -28,7 +32,7 @@ public static partial class UiSetup
         c.playButtonText = ui.Text("FinishPlayLabel", play.transform, UiStrings.NextLevel, 46f, UiParts.Center, new Vector2(320f, 120f), UiPalette.Text, outline: 2f);
         ui.Text("FinishEnter", t, UiStrings.PressEnter, 22f, UiParts.Bottom, new Vector2(400f, 34f), UiPalette.Text, new Vector2(0f, -150f), outline: 2f);
         // Over the panel and the button alike: it catches no touches.
-        c.confetti = ui.Covering<UiConfetti>("FinishConfetti", t);
+        c.confetti = ui.Covering<UiConfetti>("FinishConfetti", view.transform);
         return c;
     }
 
@@ -68,7 +72,7 @@ public static partial class UiSetup
         c.view = view;
         var t = view.transform;
         ui.Cover("SettingsDim", t, UiPalette.Dim);
-        var card = ui.Card("SettingsCard", t, new Vector2(470f, 720f));
+        var card = Fits(ui.Card("SettingsCard", t, new Vector2(470f, 720f)));
         var ct = card.transform;
         ui.Text("SettingsTitle", ct, UiStrings.Settings, 44f, UiParts.Top, new Vector2(360f, 60f), UiPalette.PanelHeader, new Vector2(0f, 22f));
         ui.RoundButton(UiNames.SettingsClose, ct, UiIcons.Close, UiParts.TopRight, new Vector2(-12f, 8f), UiPalette.Warn, c.OnButtonSettingsClick, 76f);
@@ -82,7 +86,7 @@ public static partial class UiSetup
 
         // How to play and the version, over the switches until it is closed again.
         ui.Sort = SortSettingsInfo;
-        var info = ui.Card("InfoPanel", t, new Vector2(490f, 720f));
+        var info = Fits(ui.Card("InfoPanel", t, new Vector2(490f, 720f)));
         var it = info.transform;
         ui.Text("InfoTitle", it, UiStrings.HowToPlay, 40f, UiParts.Top, new Vector2(440f, 56f), UiPalette.PanelHeader, new Vector2(0f, 22f));
         var controls = ui.Text("InfoControls", it, UiStrings.Controls, new UiBox(UiParts.Top, new Vector2(430f, 480f), Offset: new Vector2(0f, 92f)),
@@ -147,7 +151,7 @@ public static partial class UiSetup
         c.settings = settings;
         var t = view.transform;
         ui.Cover("PauseDim", t, UiPalette.Dim);
-        var card = ui.Card("PauseCard", t, new Vector2(420f, 580f));
+        var card = Fits(ui.Card("PauseCard", t, new Vector2(420f, 580f)));
         var ct = card.transform;
         ui.Text("PauseTitle", ct, UiStrings.Paused, 52f, UiParts.Top, new Vector2(380f, 70f), UiPalette.PanelHeader, new Vector2(0f, 26f));
         var size = new Vector2(320f, 88f);

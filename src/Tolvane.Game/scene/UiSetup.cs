@@ -67,6 +67,20 @@ public static partial class UiSetup
 
     // ---- main menu ----
 
+    /// <summary>Where the element goes while the layout is narrow (a window narrower than the portrait shape).</summary>
+    static void Narrow(UiElement e, Vector2 at, Vector2 size, Vector2 offset = default, Vector2? pivot = null)
+        => e.narrowLayout = new UiLayout(at, pivot ?? at, offset, size);
+
+    // A card keeps this much window at each side before it shrinks to fit.
+    const float FitMargin = 12f;
+
+    /// <summary>The element shrinks, with all it holds, where the window is too narrow for it and its margins.</summary>
+    static T Fits<T>(T e) where T : UiElement
+    {
+        e.contentWidth = MathF.Min(e.size.X + 2f * FitMargin, UiSystem.ReferenceWidth);
+        return e;
+    }
+
     static ViewMainController BuildMain(UiParts ui)
     {
         var view = ui.View("ViewMain", SortMain);
@@ -76,9 +90,9 @@ public static partial class UiSetup
         ui.Cover("MainDim", t, UiPalette.Dim);
 
         // The name and its line stand in the sky over the base, clear of the character and the pads' signs.
-        var title = ui.Text("Title", t, UiStrings.Title, 92f, UiParts.Top, new Vector2(520f, 120f), UiPalette.Accent, new Vector2(0f, 130f), outline: 6f);
+        var title = Fits(ui.Text("Title", t, UiStrings.Title, 92f, UiParts.Top, new Vector2(520f, 120f), UiPalette.Accent, new Vector2(0f, 130f), outline: 6f));
         title.shadowOffset = new Vector2(0f, 7f);
-        ui.Text("Tagline", t, UiStrings.Tagline, 26f, UiParts.Top, new Vector2(500f, 40f), UiPalette.Text, new Vector2(0f, 250f), outline: UiParts.HudOutline);
+        Fits(ui.Text("Tagline", t, UiStrings.Tagline, 26f, UiParts.Top, new Vector2(500f, 40f), UiPalette.Text, new Vector2(0f, 250f), outline: UiParts.HudOutline));
 
         var play = ui.LabelButton(UiNames.MainPlay, t, UiStrings.Play, 54f, UiParts.Bottom, new Vector2(340f, 124f), UiPalette.Go, c.OnButtonPlayClick,
                                   new Vector2(0f, -190f), UiIcons.Play);

@@ -52,6 +52,9 @@ public sealed class PoolingManager : SceneSingleton<PoolingManager>
                 }
             }
         }
+        // All of them may be in play at once (a long wave keeps its spent balls): the scene's lists make
+        // room now rather than growing in play.
+        scene.ReserveRoomFor(listPooledObjects);
     }
 
     /// <summary>A free object of the layer (and, when the tag is not empty, of the tag), still inactive; or null.</summary>

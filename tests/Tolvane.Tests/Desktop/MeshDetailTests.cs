@@ -65,9 +65,10 @@ public class MeshDetailTests
                     drawn += PrimitiveMeshes.Triangles(part.Primitive, level);
                 }
             }
-            // The walkers come to 460-520 of their 4,400; the parachutist's wide canopy and the plane's
-            // long body keep more, as they look larger.
+            // The walkers and the plane come to 300-400; the parachutist's canopy, three spheres about 30 px
+            // across, keeps more.
             Assert.True(drawn * 2 < full, $"{kind} at {at}: {drawn} triangles, at full detail {full}");
+            if (kind != Tags.ParachuteEnemy) Assert.True(drawn <= 500, $"{kind} at {at}: {drawn} triangles");
             g.Pool.ReleasePooledObject(root, false);
         }
     }

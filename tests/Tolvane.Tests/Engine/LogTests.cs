@@ -82,4 +82,46 @@ public sealed class LogTests
         Assert.Equal(new[] { "again" }, log.Lines);
         Assert.Equal(0, log.DroppedLines);
     }
+
+    /// <summary>Takes lines through the interface's own path for a text and a number.</summary>
+    sealed class PlainSink : ILogSink
+    {
+        public readonly List<string> Lines = new();
+        public void Write(string richLine) => Lines.Add(richLine);
+        public void Flush() { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_line_of_a_text_and_a_number_reads_back_and_reaches_every_sink_as_the_joined_line_and_allocates_nothing()
+    {
+        var log = new Log { MaxKeptLines = 4 };
+        var plain = new StringWriter();
+        var colours = new StringWriter();
+        var own = new PlainSink();
+        log.AddSink(new TextLogSink(plain, colours: false));
+        log.AddSink(new TextLogSink(colours, colours: true));
+        log.AddSink(own);
+
+        log.Write("qwerty ", 1234);
+        log.Write("before");
+        log.Write("qwerty ", -7);
+        log.Write("<color='red'>hits</color> ", 0);   // tags: the sinks' string path
+
+        string[] expected = { "qwerty 1234", "before", "qwerty -7", "<color='red'>hits</color> 0" };
+        Assert.Equal(expected, log.Lines);
+        Assert.Equal(expected, own.Lines);
+        Assert.Equal(expected.Select(Log.StripTags), plain.ToString().Split(Environment.NewLine)[..^1]);
+        Assert.Equal(expected.Select(Log.ToAnsi), colours.ToString().Split(Environment.NewLine)[..^1]);
+
+        // A full ring and writers that keep nothing: a hit line a frame costs no memory, on the terminal or in a file.
+        var quiet = new Log { MaxKeptLines = 100 };
+        quiet.AddSink(new TextLogSink(new StreamWriter(Stream.Null), colours: true));
+        quiet.AddSink(new TextLogSink(new StreamWriter(Stream.Null), colours: false));
+        for (int i = 0; i < 200; i++) quiet.Write("qwerty ", i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) quiet.Write("qwerty ", i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("qwerty 999", quiet.Lines[^1]);
+    }
 }
