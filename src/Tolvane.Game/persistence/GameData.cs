@@ -29,4 +29,7 @@ public sealed class GameData
     public float diggerStrength = 1f;
     public float diggerMoveSpeed = 4f;
     public float cannonDamage = 1f;
+    /// <summary>The cannon has been aimed under the aiming hint, so the hint is not due again. A record from
+    /// before this member reads it as false.</summary>
+    public bool aimTaught = false;
 }

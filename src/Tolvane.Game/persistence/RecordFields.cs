@@ -67,6 +67,7 @@ internal static class RecordFields
         F("diggerMoveSpeed", static d => ref d.diggerMoveSpeed,
             static a => (New.diggerMoveSpeed, Highest(New.diggerMoveSpeed, PlayerController.DiggerSpeedLimit, a.diggerSpeedUpgradeAmount))),
         F("cannonDamage", static d => ref d.cannonDamage, static _ => (New.cannonDamage, float.MaxValue)),
+        B("aimTaught", static d => ref d.aimTaught),
     };
 
     // The upgrades step while below (above) their limit, so the last step may pass it: played out in the

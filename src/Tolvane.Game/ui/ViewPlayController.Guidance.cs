@@ -56,12 +56,11 @@ public sealed partial class ViewPlayController
         return body != null && pad != null && body.bounds.Intersects(pad.bounds);
     }
 
-    void StartBattleGuidance(bool firstBattle)
+    void StartBattleGuidance()
     {
         HideBattleHints();
         retryHintDue = nextWaveHintDue = false;
         joystickImage.enabled = false;
-        if (firstBattle) aimHintDue = true;
         if (!aimHintDue || aimHint == null) return;
         aimHint.SetActive(true);
         aimTurned = 0f;

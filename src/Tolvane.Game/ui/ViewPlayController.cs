@@ -181,9 +181,15 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         cannonFireRateUpgradeLevel = data.cannonFireRateUpgradeLevel;
         firstPlay = data.firstPlay;
         capacity = data.diggerCapacity;
+        // A record from before the hint was kept has no word of it: past level 1 its player has aimed.
+        aimHintDue = !data.aimTaught && data.currentLevel <= 1;
     }
 
-    public void SaveData(GameData data) => data.firstPlay = firstPlay;
+    public void SaveData(GameData data)
+    {
+        data.firstPlay = firstPlay;
+        data.aimTaught = !aimHintDue;
+    }
 
     // ---- the phases ----
 
@@ -324,7 +330,6 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         healthSlider.gameObject.SetActive(true);
         // The first battle ends the first-play guidance whichever arrow was up: none points at a pad
         // while the battle is on, and none comes back after it.
-        bool firstBattle = firstPlay;
         if (firstPlay)
         {
             firstPlay = false;
@@ -333,7 +338,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
             onboardingBattleArrow.gameObject.SetActive(false);
         }
         foreach (var t in zoneTexts) t.gameObject.SetActive(false);
-        StartBattleGuidance(firstBattle);
+        StartBattleGuidance();
     }
 
     // ---- zones ----

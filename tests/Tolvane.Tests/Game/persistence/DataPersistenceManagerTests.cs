@@ -13,7 +13,7 @@ public class DataPersistenceManagerTests
         "baseHPUpgradeCost", "cannonDamageUpgradeCost", "cannonFireRateUpgradeCost",
         "baseHPUpgradeLevel", "cannonDamageUpgradeLevel", "cannonFireRateUpgradeLevel",
         "firstPlay", "currentLevel", "currentStage", "diggerCapacity",
-        "cannonFireRate", "diggerStrength", "diggerMoveSpeed", "cannonDamage",
+        "cannonFireRate", "diggerStrength", "diggerMoveSpeed", "cannonDamage", "aimTaught",
     };
 
     // Values play can reach (they load unchanged) whose floats have no short decimal form.

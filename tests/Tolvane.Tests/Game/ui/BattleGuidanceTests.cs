@@ -94,6 +94,51 @@ public class BattleGuidanceTests
         Assert.False(Shown(again.Hud.aimHint));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_who_leaves_before_aiming_is_taught_at_the_next_start(bool inTheFirstBattle)
+    {
+        string folder;
+        using (var g = new TestGame())
+        {
+            if (inTheFirstBattle)
+            {
+                g.ManTheCannon();
+                Assert.True(Shown(g.Hud.aimHint));
+                g.StepSeconds(2f);
+            }
+            else
+            {
+                g.WalkTo(g.ZoneX(Tags.UpgradeZone));
+                for (int i = 0; i < 200 && g.Player.firstPlay; i++) g.Step();
+                g.Tap();
+                g.StepSeconds(1f);
+            }
+            g.Host.Quit();
+            folder = g.Folder;
+            g.KeepFolder = true;
+        }
+
+        using var again = new TestGame(folder: folder);
+        again.ManTheCannon();
+        Assert.True(Shown(again.Hud.aimHint), "the cannon was never turned, so the hint is still due");
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void A_record_from_before_the_hint_was_kept_shows_it_only_on_level_1(int level, bool shown)
+    {
+        using var g = new TestGame(seedStore: p =>
+        {
+            p.SetInt("Stats_MaxFinishedLevel", level - 1);
+            p.SetString("playerPrefsData", $"{{ \"firstPlay\": false, \"currentLevel\": {level} }}");
+        });
+        g.ManTheCannon();
+        Assert.Equal(shown, Shown(g.Hud.aimHint));
+    }
+
     [Fact]
     public void Between_waves_and_after_a_retry_a_hint_and_the_arrow_show_the_battle_pad_until_the_next_wave_starts()
     {
