@@ -138,18 +138,25 @@ public static class AppIcon
 
     static byte ToByte(float f) => (byte)System.Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
-    /// <summary>Gives the open window its icon.</summary>
-    public static void SetOnWindow()
+    /// <summary>
+    /// Starts drawing the window's icon on a worker (about a tenth of a second of arithmetic, as long as
+    /// opening the window takes), for <see cref="SetOnWindow"/> once the window is open.
+    /// </summary>
+    public static Task<byte[]> StartDrawing() => Task.Run(() => Pixels(WindowSize));
+
+    /// <summary>Gives the open window its icon, as <paramref name="drawing"/> draws it.</summary>
+    public static void SetOnWindow(Task<byte[]> drawing)
     {
-        var image = ToImage(WindowSize);
+        var image = ToImage(drawing.GetAwaiter().GetResult(), WindowSize);
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
     }
 
     /// <summary>A raylib image of the icon (CPU memory only: no window needed); the caller unloads it.</summary>
-    public static unsafe Image ToImage(int size)
+    public static Image ToImage(int size) => ToImage(Pixels(size), size);
+
+    static unsafe Image ToImage(byte[] pixels, int size)
     {
-        var pixels = Pixels(size);
         var data = Raylib.MemAlloc((uint)pixels.Length);
         Marshal.Copy(pixels, 0, (nint)data, pixels.Length);
         return new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -21,8 +21,8 @@ public sealed class DesktopWindow : IDisposable
     int _targetFps;
     bool _everFocused, _paused, _uiFailureLogged;
     long _frameStart, _slot, _frames;
-    long _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
-    int _collectionsAtFrameStart = GC.CollectionCount(0);
+    long _bytesAtFrameStart;
+    int _collectionsAtFrameStart;
     float _frameTime;
     FrameCosts _last;
     // The windowed size and place, kept while fullscreen so that leaving it (or the next start) restores them.
@@ -35,9 +35,10 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        // The icon is drawn on a worker while the window opens and the shaders compile.
+        var icon = AppIcon.StartDrawing();
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 on this display?)");
-        AppIcon.SetOnWindow();
         Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         if (settings.Placement != null) PutBack(settings.Placement);
         // Escape belongs to the game, not to the window.
@@ -45,9 +46,10 @@ public sealed class DesktopWindow : IDisposable
         Renderer = new SceneRenderer(log) { ReusePictures = !settings.Msaa };
         Renderer.Prime(Width, Height);
         Font = UiFont.Load(log);
+        AppIcon.SetOnWindow(icon);
         Uncapped = settings.Uncapped;
         _targetFps = Uncapped ? 0 : DefaultFrameRate;
-        _frameStart = _slot = Stopwatch.GetTimestamp();
+        StartFrames();
     }
 
     public static DesktopWindow Open(WindowSettings settings, Log log) => new(settings, log);
@@ -179,6 +181,29 @@ public sealed class DesktopWindow : IDisposable
         _bytesAtFrameStart = bytes;
         _collectionsAtFrameStart = collections;
         Stats.Record(_last);
+    }
+
+    /// <summary>
+    /// Draws the scene once without showing it (the next frame draws over the whole of it): while loading,
+    /// so that the first frame shown finds the drawing code compiled and its buffers, pictures and glyphs made.
+    /// </summary>
+    public void DrawUnseen(Scene scene)
+    {
+        int w = Width, h = Height;
+        _ui.PrepareTexts(scene, w, h, Font);
+        Raylib.BeginDrawing();
+        Renderer.DrawWorld(scene, w, h);
+        try { _ui.Draw(scene, w, h, Font); }
+        catch (Exception) { } // the first frame shown draws it again, and says what went wrong
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The frame figures and the frame-rate slots count from now: what came before was loading.</summary>
+    public void StartFrames()
+    {
+        _frameStart = _slot = Stopwatch.GetTimestamp();
+        _bytesAtFrameStart = GC.GetAllocatedBytesForCurrentThread();
+        _collectionsAtFrameStart = GC.CollectionCount(0);
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -87,14 +87,14 @@ public sealed class GameSession
             return 1;
         }
         // Content is read and checked before the save is opened: bad content never touches a player's progress.
-        GameContent content;
-        try { content = ContentLoader.Load(o.ContentDir ?? ContentLoader.DefaultFolder); }
-        catch (ContentException e)
-        {
-            _stderr.WriteLine($"tolvane: the game's content is not valid: {e.Message}");
-            _stderr.WriteLine("Nothing was saved or changed. Fix the file, or name another content folder with --content DIR.");
-            return 3;
-        }
+        // Reading it takes a good part of the start, so in a window it runs on a worker while the window opens.
+        string contentFolder = o.ContentDir ?? ContentLoader.DefaultFolder;
+        var contentLoad = o.Headless ? null : Task.Run(() => ContentLoader.Load(contentFolder));
+        // The recording's header names the content by a hash of its files, also made on a worker meanwhile.
+        bool recorded = _replay == null && (o.RecordPath != null || !o.Headless);
+        var contentHash = recorded ? Task.Run(() => SessionRecordings.ContentHash(contentFolder)) : null;
+        GameContent content = null!;
+        if (contentLoad == null && !TryContent(() => ContentLoader.Load(contentFolder), out content)) return 3;
 
         // A player's session can run for hours: keep only the recent lines in memory (the sinks get them all).
         var log = new Log { MaxKeptLines = 20_000 };
@@ -120,9 +120,35 @@ public sealed class GameSession
             }
         }
 
-        int seed = o.Seed ?? System.Random.Shared.Next();
-        if (_replay == null && (o.RecordPath != null || !o.Headless) && StartRecording(o, dataFolder, seed, log) is string failed)
+        DesktopWindow? window = null;
+        Task<CodeWarmUp?>? warmUp = null;
+        if (contentLoad != null)
         {
+            // The game's code is compiled on a worker as soon as there is content, while the window opens.
+            warmUp = contentLoad.ContinueWith(t => t.IsCompletedSuccessfully ? CodeWarmUp.Start(t.Result) : null, TaskScheduler.Default);
+            try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa, Placement = WindowPlacement.Load(dataFolder, log) }, log); }
+            catch (InvalidOperationException e)
+            {
+                _stderr.WriteLine($"tolvane: {e.Message}");
+                warmUp.Result?.Dispose();
+                log.Close();
+                stats?.Dispose();
+                return 1;
+            }
+            if (!TryContent(() => contentLoad.GetAwaiter().GetResult(), out content))
+            {
+                window.Dispose();
+                log.Close();
+                stats?.Dispose();
+                return 3;
+            }
+        }
+
+        int seed = o.Seed ?? System.Random.Shared.Next();
+        if (recorded && StartRecording(o, dataFolder, seed, contentHash!, log) is string failed)
+        {
+            warmUp?.Result?.Dispose();
+            window?.Dispose();
             log.Close();
             stats?.Dispose();
             return Program.UsageError(_stderr, failed);
@@ -144,7 +170,7 @@ public sealed class GameSession
             var report = _recording != null ? BugReport.Watch(rt, _recording, _recordingPath!) : null;
 
             using var signals = QuitSignals.Listen();
-            int status = o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats);
+            int status = o.Headless ? RunHeadless(rt, signals, content, stats) : RunWindowed(rt, signals, content, stats, window!, warmUp!.Result);
             if (_recording != null)
             {
                 _recording.Close();
@@ -202,19 +228,28 @@ public sealed class GameSession
         return status;
     }
 
-    int RunWindowed(Runtime rt, QuitSignals signals, GameContent content, StatsCsv? stats)
+    /// <summary>Reads the content; bad content is said on the terminal, and the start stops with status 3.</summary>
+    bool TryContent(Func<GameContent> load, out GameContent content)
+    {
+        try
+        {
+            content = load();
+            return true;
+        }
+        catch (ContentException e)
+        {
+            _stderr.WriteLine($"tolvane: the game's content is not valid: {e.Message}");
+            _stderr.WriteLine("Nothing was saved or changed. Fix the file, or name another content folder with --content DIR.");
+            content = null!;
+            return false;
+        }
+    }
+
+    int RunWindowed(Runtime rt, QuitSignals signals, GameContent content, StatsCsv? stats, DesktopWindow window, CodeWarmUp? codeWarmUp)
     {
         var o = _options;
-        // The game's code is compiled on a worker while the window opens and the scene loads.
-        using var warmUp = CodeWarmUp.Start(content);
-        DesktopWindow window;
+        using var warmUp = codeWarmUp;
         string folder = rt.DataFolder!;
-        try { window = DesktopWindow.Open(new WindowSettings { Msaa = o.Msaa, Placement = WindowPlacement.Load(folder, rt.Log) }, rt.Log); }
-        catch (InvalidOperationException e)
-        {
-            _stderr.WriteLine($"tolvane: {e.Message}");
-            return 1;
-        }
         using var audio = OpenAudio(rt);
         using (window)
         {
@@ -242,10 +277,21 @@ public sealed class GameSession
             bool gameShown = false;
             int status = Guarded(rt, () =>
             {
+                // The first frame's opening, where a scene fills its pool and lays out its level, is part of
+                // loading, and so is one unseen drawing of the scene: the frame shown first then costs what
+                // any other does.
+                if (_replay == null)
+                {
+                    host.BeginFrame(o.TimeStep ?? window.FrameTime);
+                    host.Scene?.Physics.Reserve();
+                    if (host.Scene != null) window.DrawUnseen(host.Scene);
+                    window.StartFrames();
+                }
                 for (int frame = 1; ; frame++)
                 {
                     window.FollowFrameRate(rt.Clock);
-                    if (_replay == null) host.Step(o.TimeStep ?? window.FrameTime);
+                    if (host.FrameBegun) host.FinishFrame();
+                    else if (_replay == null) host.Step(o.TimeStep ?? window.FrameTime);
                     else if (!ReplayFrame(host, window)) return 0;
                     audio?.Update();
                     window.DrawFrame(host.Scene);
@@ -283,15 +329,14 @@ public sealed class GameSession
     /// Opens this session's recording: the given file, or for a windowed session a new one in the data
     /// folder. A file asked for that cannot be written is an error; the automatic one is not worth stopping for.
     /// </summary>
-    string? StartRecording(GameOptions o, string dataFolder, int seed, Log log)
+    string? StartRecording(GameOptions o, string dataFolder, int seed, Task<string> contentHash, Log log)
     {
         string path = o.RecordPath ?? "";
         try
         {
             if (o.RecordPath == null) path = SessionRecordings.NewSessionPath(dataFolder, log);
             else if (Path.GetDirectoryName(Path.GetFullPath(path)) is string dir) Directory.CreateDirectory(dir);
-            var header = SessionRecordings.Header(o, seed, SessionRecordings.ContentHash(o.ContentDir ?? ContentLoader.DefaultFolder),
-                                                  SessionRecordings.ReadPrefs(dataFolder));
+            var header = SessionRecordings.Header(o, seed, contentHash.GetAwaiter().GetResult(), SessionRecordings.ReadPrefs(dataFolder));
             _recording = new RecordingInput(null, RecordingWriter.Start(SessionRecordings.Create(path), header), log, SessionRecordings.MaxBytes);
             _recordingPath = path;
             log.Write($"Recording this session to {path}");

@@ -53,9 +53,9 @@ if ! diff "$out/jit-headless/game.log" "$out/native-headless/game.log" >"$out/lo
   head -20 "$out/log.diff" >&2
 fi
 
-# Windows and macOS get a trimmed self-contained build, which cannot run here; the same kind of build for
-# Linux shows that trimming keeps the game whole.
-if dotnet publish src/Tolvane.Desktop -c Release -r linux-x64 -p:PublishAot=false -p:SelfContained=true -p:PublishTrimmed=true \
+# Windows and macOS get a trimmed self-contained build with precompiled code, which cannot run here; the
+# same kind of build for Linux shows that trimming keeps the game whole.
+if dotnet publish src/Tolvane.Desktop -c Release -r linux-x64 -p:PublishAot=false -p:SelfContained=true -p:PublishTrimmed=true -p:PublishReadyToRun=true \
      -o "$out/trimmed" -nologo >"$out/publish-trimmed.txt" 2>&1; then
   grep -qiE ': warning [A-Z]+[0-9]+' "$out/publish-trimmed.txt" && fail "the trimmed publish printed warnings"
   run trimmed-headless "$out/trimmed/Tolvane" --headless "${common[@]}" --frames 3800 --log "$out/trimmed-headless/game.log"

@@ -112,6 +112,24 @@ public sealed partial class UiDrawer
     static float Spacing(Font font, float size) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id ? size / 10f : size / 50f;
 
     // The text as UTF-8, zero-terminated; line breaks are found when it is laid out.
+    /// <summary>
+    /// Makes, while loading, what the first drawing of each of the scene's texts, shown or still hidden,
+    /// would make in play: its cache and the atlas of its size at this window's scale.
+    /// </summary>
+    internal void PrepareTexts(Scene scene, int screenWidth, int screenHeight, UiFont fonts)
+    {
+        float k = UiSystem.Scale(screenWidth, screenHeight);
+        var texts = new List<UiText>();
+        foreach (var go in scene.Objects)
+            if (go.transform.parent == null) go.GetComponentsInChildren(texts, includeInactive: true);
+        foreach (var t in texts)
+        {
+            var cache = Texts.GetValue(t, static _ => new TextCache());
+            if (cache.Version != t.Version) Prepare(cache, t);
+            if (t.fontSize * k >= 1f) fonts.ForSize(t.fontSize * k);
+        }
+    }
+
     static void Prepare(TextCache cache, UiText t)
     {
         string s = t.text;

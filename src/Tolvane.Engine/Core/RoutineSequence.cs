@@ -22,7 +22,12 @@ public sealed class RoutineSequence
     /// <summary>The name fault lines give it, as they give an iterator's method name.</summary>
     public string Name { get; }
 
-    public RoutineSequence(string name) { Name = name; }
+    public RoutineSequence(string name)
+    {
+        Name = name;
+        // Made with the sequence, so its first run makes nothing either.
+        _cursors.Add(new Cursor(this));
+    }
 
     /// <summary>Runs the action, then waits before the next step.</summary>
     public RoutineSequence Then(Action act, Wait after)

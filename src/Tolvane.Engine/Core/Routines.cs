@@ -46,7 +46,8 @@ public readonly struct Routine
 internal sealed class RoutineState
 {
     internal Component? Owner;
-    internal readonly Stack<IEnumerator<Wait>> Stack = new();
+    // Sized when made (a routine and a nested one or two), so that a reserved state starts without allocating.
+    internal readonly Stack<IEnumerator<Wait>> Stack = new(4);
     internal Wait Current;
     internal double ResumeAt;
     internal int LastStepFrame;
@@ -67,6 +68,14 @@ public sealed class RoutineRunner
     internal RoutineRunner(Scene scene) { _scene = scene; }
 
     public int RunningCount => _running.Count;
+
+    /// <summary>Makes <paramref name="more"/> routines ready while loading, so that as many more may run at once without allocating.</summary>
+    public void Reserve(int more)
+    {
+        if (more <= 0) return;
+        for (int i = 0; i < more; i++) _free.Push(new RoutineState());
+        _running.EnsureCapacity(_running.Count + _free.Count);
+    }
 
     internal Routine Start(Component owner, IEnumerator<Wait> body)
     {

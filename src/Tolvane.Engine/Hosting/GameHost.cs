@@ -59,8 +59,22 @@ public class GameHost : IDisposable
     /// <summary>One frame of <paramref name="deltaSeconds"/> unscaled seconds (capped at 0.1 s).</summary>
     public void Step(float deltaSeconds)
     {
+        BeginFrame(deltaSeconds);
+        FinishFrame();
+    }
+
+    /// <summary>
+    /// The opening part of a frame, ahead of the rest: the clock, the input, the main-loop queue, a
+    /// background load's step and the first-frame calls of what is new (a scene just loaded fills its
+    /// pool and lays out its level there). <see cref="FinishFrame"/> runs the rest of the same frame;
+    /// <see cref="Step"/> is both. A window begins its first frame while it loads, so that the first
+    /// frame it shows costs no more than any other, and nothing in the game sees a difference.
+    /// </summary>
+    public void BeginFrame(float deltaSeconds)
+    {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (HasQuit) return;
+        if (FrameBegun) throw new InvalidOperationException("a frame is already begun: finish it first");
         Runtime.Current = Runtime;
         var clock = Runtime.Clock;
         clock.BeginFrame(deltaSeconds);
@@ -76,11 +90,27 @@ public class GameHost : IDisposable
         // starts within this frame: the first frame drawn of a new scene is a started one.
         Runtime.Scenes.Advance();
 
+        // 2. first-frame calls of what is new, before the fixed steps
+        Runtime.Scene?.RunStarts();
+        FrameBegun = true;
+    }
+
+    /// <summary>A frame begun (<see cref="BeginFrame"/>) and not yet finished.</summary>
+    public bool FrameBegun { get; private set; }
+
+    /// <summary>The rest of the frame <see cref="BeginFrame"/> opened: fixed steps, updates, routines, tweens, destruction.</summary>
+    public void FinishFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (HasQuit) return;
+        if (!FrameBegun) throw new InvalidOperationException("no frame is begun: call BeginFrame first");
+        FrameBegun = false;
+        Runtime.Current = Runtime;
+        var clock = Runtime.Clock;
         var scene = Runtime.Scene;
         if (scene != null)
         {
-            // 2. fixed steps, each followed by the trigger world
-            scene.RunStarts();
+            // 3. fixed steps, each followed by the trigger world
             scene.Physics.Accumulate(clock.DeltaTime);
             while (scene.Physics.TakeFixedStep(clock.FixedDeltaTime))
             {
@@ -89,15 +119,15 @@ public class GameHost : IDisposable
                 scene.Physics.Step();
                 clock.ExitFixed();
             }
-            // 3. updates (first-frame calls just before)
+            // 4. updates (first-frame calls just before)
             scene.RunStarts();
             scene.RunUpdate();
-            // 4. routines, 5. tweens
+            // 5. routines, 6. tweens
             scene.Routines.Tick();
             scene.Tweens.Tick(clock.DeltaTime, clock.UnscaledDeltaTime);
-            // 6. after-frame updates
+            // 7. after-frame updates
             scene.RunLate();
-            // 7. destruction
+            // 8. destruction
             scene.FlushDestroyed();
         }
 

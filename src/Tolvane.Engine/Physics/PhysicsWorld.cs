@@ -68,6 +68,22 @@ public sealed class PhysicsWorld
     /// <summary>Enabled bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>
+    /// Makes room in the trigger world for every collider enabled now, where they are now, so that the
+    /// fixed step that first files them (a whole level laid out at start) allocates nothing. Nothing is
+    /// filed or changed: a host calls this while loading.
+    /// </summary>
+    public void Reserve()
+    {
+        long entries = 0;
+        foreach (var c in _colliders)
+        {
+            long cells = _grid.CellCount(c.bounds);
+            if (cells <= SpatialGrid.MaxCellsPerCollider) entries += cells;
+        }
+        _grid.Reserve((int)Math.Min(entries, 1 << 24));
+    }
+
     internal void Accumulate(float scaledDelta) => _accumulator += scaledDelta;
 
     internal bool TakeFixedStep(float step)

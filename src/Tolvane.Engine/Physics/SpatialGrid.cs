@@ -195,6 +195,18 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>Room for <paramref name="entries"/> cell entries in as many cells, so filing that many allocates nothing.</summary>
+    public void Reserve(int entries)
+    {
+        if (entries > _entry.Length)
+        {
+            Array.Resize(ref _entry, entries);
+            Array.Resize(ref _next, entries);
+            Array.Resize(ref _prev, entries);
+        }
+        _cells.EnsureCapacity(entries);
+    }
+
     /// <summary>Empties the grid (the colliders are filed again by the caller).</summary>
     public void Clear()
     {

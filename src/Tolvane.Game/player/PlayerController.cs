@@ -130,6 +130,9 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     {
         playerState = PlayerStates.OnBase;
         ReserveCannonReach();
+        // Built with the scene, so the first trip out and home makes nothing.
+        TripOut();
+        TripHome();
     }
 
     protected override void Update()
@@ -303,7 +306,9 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
 
     // ---- the two scripted switches ----
 
-    IEnumerator<Wait> SwitchToOnVehicleState() => (tripOut ??= new RoutineSequence(nameof(SwitchToOnVehicleState))
+    IEnumerator<Wait> SwitchToOnVehicleState() => TripOut().Begin();
+
+    RoutineSequence TripOut() => tripOut ??= new RoutineSequence(nameof(SwitchToOnVehicleState))
         .Then(() =>
         {
             digZoneCounter = 0f;
@@ -330,9 +335,11 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             playerState = PlayerStates.OnVehicle;
             onBaseZone = false;
             hub?.SwitchToDigging();
-        })).Begin();
+        });
 
-    IEnumerator<Wait> SwitchDiggingToOnBaseState() => (tripHome ??= new RoutineSequence(nameof(SwitchDiggingToOnBaseState))
+    IEnumerator<Wait> SwitchDiggingToOnBaseState() => TripHome().Begin();
+
+    RoutineSequence TripHome() => tripHome ??= new RoutineSequence(nameof(SwitchDiggingToOnBaseState))
         .Then(() =>
         {
             canControlDigger = false;
@@ -361,7 +368,7 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
             IncreaseGemsAmount();
             capacityFullArrow?.SetActive(false);
             hub?.SwitchToBase();
-        })).Begin();
+        });
 
     // ---- trigger rules ----
 

@@ -14,6 +14,7 @@ public static class GameScene
 {
     public const string SceneName = "Game";
     public const string CameraPivotName = "CameraPivot";
+    const int TweensAtOnce = 64, RoutinesAtOnce = 32;
 
     public static void DefineLayers()
     {
@@ -82,6 +83,10 @@ public static class GameScene
             _materials = new GameMaterials();
             _templates = new Templates(_materials, _content.Tuning) { Field = _content.Field, Battle = _content.Battle, Effects = _content.Effects };
             foreach (var warning in _content.Warnings) _scene.Runtime.Log.Warning(warning);
+            // Room for what the interface and the player run at once (the pooled enemies and shots make
+            // their own), so play starts none anew.
+            _scene.Tweens.Reserve(TweensAtOnce);
+            _scene.Routines.Reserve(RoutinesAtOnce);
         }
 
         public void Pool() => BuildPool(_scene, _content, _templates);

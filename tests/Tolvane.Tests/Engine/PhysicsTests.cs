@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tolvane.Engine;
+using Tolvane.Tests.Support;
 
 namespace Tolvane.Tests.Engine;
 
+[Collection(AllocationCollection.Name)]
 public class PhysicsTests
 {
     /// <summary>Writes "id+other" on enter and "id-other" on exit, with the frame it heard it in.</summary>
@@ -345,4 +347,32 @@ public class PhysicsTests
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    // What the first fixed step of a field laid out at once allocates, with or without room made first.
+    static long FirstFiling(bool reserve)
+    {
+        var (host, s) = NewScene();
+        using (host)
+        {
+            for (int x = 0; x < 30; x++)
+                for (int y = 0; y < 30; y++)
+                {
+                    var go = s.CreateObject($"block {x},{y}");
+                    go.transform.position = new Vector3(x * 3f, -y * 3f, 0f);
+                    go.AddComponent<BoxCollider>().size = new Vector3(2.94f);
+                }
+            host.BeginFrame(host.TimeStep);
+            if (reserve) s.Physics.Reserve();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.FinishFrame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The room changes nothing that is filed: a cast still finds the blocks.
+            Assert.Equal("block 2,0", s.Physics.Raycast(new Vector3(6f, 10f, 0f), -Vector3.UnitY, out var hit, 100f) ? hit.collider.name : "nothing");
+            return bytes;
+        }
+    }
+
+    [Fact]
+    public void Room_made_while_loading_lets_the_first_fixed_step_file_a_whole_field_without_allocating()
+        => RoomWhileLoading.AssertMakesPlayFree(FirstFiling, atLeastWithout: 10_000);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tolvane.Engine;
 using Tolvane.Tests.Support;
 
@@ -146,4 +147,28 @@ public class RoutineReuseTests
         host.Run(5);
         Assert.Equal(new[] { "1@6", "2@7", "3@10" }, u.Steps);
     }
+
+    // Four sequences and four tweens started at once, on a scene that made room for eight of each or not.
+    static long FourAtOnce(bool reserve)
+    {
+        var (host, scene, u) = Make();
+        using var _host = host;
+        if (reserve) { scene.Routines.Reserve(8); scene.Tweens.Reserve(8); }
+        var trips = Enumerable.Range(0, 4).Select(i => new RoutineSequence("Trip" + i).Then(() => u.Count++, Wait.Frame)).ToArray();
+        var targets = Enumerable.Range(0, 4).Select(i => scene.CreateObject("t" + i).transform).ToArray();
+        u.StartRoutine(trips[0].Begin()); // the component's first routine makes its list of routines
+        host.Run(3);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var trip in trips) u.StartRoutine(trip.Begin());
+        foreach (var t in targets) t.MoveTo(Vector3.One, 0.05f);
+        host.Run(4);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(5, u.Count);
+        Assert.All(targets, t => Assert.Equal(Vector3.One, t.position));
+        return allocated;
+    }
+
+    [Fact]
+    public void Room_made_while_loading_lets_routines_and_tweens_start_in_play_without_allocating()
+        => RoomWhileLoading.AssertMakesPlayFree(FourAtOnce);
 }

@@ -11,7 +11,7 @@ namespace Tolvane.Tests.Game.Ui;
 /// </summary>
 public class NarrowLayoutTests
 {
-    static readonly (int w, int h)[] Shapes = { (200, 900), (260, 1000), (360, 1600), (480, 960), (540, 960), (1280, 720) };
+    static readonly (int w, int h)[] Shapes = { (200, 900), (260, 1000), (270, 480), (360, 1600), (480, 960), (540, 960), (1280, 720) };
 
     // Smaller than this, the interface's bold capitals blur into each other (seen at 200x900: 7 px).
     const float ReadablePixels = 9f;
