@@ -143,7 +143,7 @@ public sealed class DesktopWindow : IDisposable
             }
             catch (Exception) { }
         }
-        // The interface shows a frozen world; one that failed before it did leaves the world at least.
+        // The interface shows a frozen world under it; one that failed before doing so leaves it to be shown here.
         if (Renderer.PicturePending) Renderer.ShowPicture();
         Stats.Draw(Font.ForSize(StatsOverlay.TextSize));
         long swapStart = Stopwatch.GetTimestamp();
