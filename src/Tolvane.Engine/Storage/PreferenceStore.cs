@@ -106,9 +106,13 @@ public sealed class PreferenceStore
     /// The first background write would start the pool's worker and compile the serialiser there, milliseconds
     /// that fall in the frame of the first change: both happen at start instead, on a buffer of the warm-up's own.
     /// </summary>
-    static void WarmUpWorker()
+    static void WarmUpWorker() => Writer.Post(WarmUp.Instance);
+
+    sealed class WarmUp : IThreadPoolWorkItem
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        public static readonly WarmUp Instance = new();
+
+        public void Execute()
         {
             var bytes = new ArrayBufferWriter<byte>(256);
             using var w = new Utf8JsonWriter(bytes, new JsonWriterOptions { Indented = true });
@@ -120,8 +124,48 @@ public sealed class PreferenceStore
             w.WriteString("text", "warm");
             w.WriteEndObject();
             w.WriteEndObject();
-        }, null);
+        }
     }
+
+    /// <summary>
+    /// The one thread that writes for every store. Handing it a write allocates nothing, where the thread
+    /// pool's queue grows (allocating on the caller, mid-frame) when other work fills it.
+    /// </summary>
+    static class Writer
+    {
+        static readonly object Gate = new();
+        static readonly Queue<IThreadPoolWorkItem> Pending = new(16);
+        static Thread? _thread;
+
+        public static void Post(IThreadPoolWorkItem work)
+        {
+            lock (Gate)
+            {
+                Pending.Enqueue(work);
+                if (_thread == null)
+                {
+                    _thread = new Thread(Run) { IsBackground = true, Name = "Preference writes" };
+                    _thread.Start();
+                }
+                Monitor.Pulse(Gate);
+            }
+        }
+
+        static void Run()
+        {
+            while (true)
+            {
+                IThreadPoolWorkItem work;
+                lock (Gate)
+                {
+                    while (Pending.Count == 0) Monitor.Wait(Gate);
+                    work = Pending.Dequeue();
+                }
+                work.Execute();
+            }
+        }
+    }
+
     /// <summary>
     /// Where the damaged file was kept, if any: moved there when nothing in it could be read, copied there
     /// when only some entries (<see cref="UnreadableKeys"/>) could not.
@@ -318,7 +362,7 @@ public sealed class PreferenceStore
         TakeSnapshot();
         _inFlight = true;
         _idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(_worker, preferLocal: false);
+        Writer.Post(_worker);
     }
 
     /// <summary>Copies the entries for the write about to start; they count as written unless it fails.</summary>

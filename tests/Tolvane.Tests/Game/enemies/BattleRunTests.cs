@@ -91,6 +91,7 @@ public class BattleRunTests
 
         // Only the frames are weighed: the gunner's look for targets and its key presses allocate their own.
         long inFrames = 0;
+        var costly = new List<string>();
         for (int f = 0; g.Player.State == PlayerStates.OnBattle && f < 120 * 60; f++)
         {
             var enemies = g.Enemies();
@@ -102,6 +103,7 @@ public class BattleRunTests
             // From the eleventh second to the wave's last battle frame (the wave's end is the base's again).
             if (f < 600 || g.Player.State != PlayerStates.OnBattle) continue;
             inFrames += spent;
+            if (spent != 0 && costly.Count < 8) costly.Add($"frame {f} ({g.Time:0.00} s): {spent} B");
             frames++;
             foreach (var e in enemies) kinds.Add(e.enemyType);
         }
@@ -113,7 +115,7 @@ public class BattleRunTests
         Assert.Equal(4, kinds.Count);
         Assert.True(shots > 5 && hits > 10 && kills > 1, $"{shots} shots, {hits} hits, {kills} kills");
         Assert.Equal(0, g.Runtime.Log.ExceptionCount);
-        Assert.Equal(0, inFrames);
+        Assert.True(inFrames == 0, $"{inFrames} B in battle frames: {string.Join(", ", costly)}");
     }
 
     // How a new player's first battle goes, as level 1's first wave is authored: one who aims at the nearest
