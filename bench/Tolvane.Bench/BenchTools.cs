@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
+using Tolvane.Desktop;
 using Tolvane.Engine;
 
 namespace Tolvane.Bench;
@@ -68,6 +70,26 @@ static class BenchTools
         var rt = new Runtime(log, prefs, seed) { DataFolder = dataFolder };
         rt.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
         return rt;
+    }
+
+    /// <summary>
+    /// For a bench that opens a window: true with the content folder to build from (the one given, or the
+    /// repository's); false with an exit status after saying what is missing (no display: 1; no content: 2).
+    /// </summary>
+    public static bool CanOpenWindow(string bench, [NotNullWhen(true)] ref string? content, out int status)
+    {
+        status = 0;
+        if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
+        {
+            Console.Error.WriteLine($"{bench}: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
+            status = 1;
+            return false;
+        }
+        content ??= FindContent();
+        if (content != null) return true;
+        Console.Error.WriteLine($"{bench}: no content folder found; pass --content DIR");
+        status = 2;
+        return false;
     }
 
     public static string FreshFolder(string what) => Path.Combine(Path.GetTempPath(), $"tolvane-bench-{what}-{Guid.NewGuid():N}");

@@ -54,17 +54,7 @@ public static class DrawBench
                     return 2;
             }
         }
-        if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
-        {
-            Console.Error.WriteLine("draw: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return 1;
-        }
-        content ??= BenchTools.FindContent();
-        if (content == null)
-        {
-            Console.Error.WriteLine("draw: no content folder found; pass --content DIR");
-            return 2;
-        }
+        if (!BenchTools.CanOpenWindow(Name, ref content, out int missing)) return missing;
 
         var cases = new List<string>();
         foreach (var phase in Phases)

@@ -70,17 +70,7 @@ public static class FloorBench
                     return 2;
             }
         }
-        if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
-        {
-            Console.Error.WriteLine("floor: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return 1;
-        }
-        content ??= BenchTools.FindContent();
-        if (content == null)
-        {
-            Console.Error.WriteLine("floor: no content folder found; pass --content DIR");
-            return 2;
-        }
+        if (!BenchTools.CanOpenWindow(Name, ref content, out int missing)) return missing;
 
         Console.WriteLine($"floor bench: 540 x 960, uncapped; per phase {warmup} warm-up frames, then {frames} pairs of frames (the game's, then the floor drawing the same)");
         Console.WriteLine("phase   | game ms  floor ms  game/floor | game: step collect submit   ui  swap | floor: world   ui  swap | calls instances triangles parts ui");

@@ -40,17 +40,7 @@ public static class FrozenBench
                     return 2;
             }
         }
-        if (!Display.IsAvailable(Environment.GetEnvironmentVariable))
-        {
-            Console.Error.WriteLine("frozen: needs a display; run it under xvfb-run -a -s \"-screen 0 1280x1024x24\"");
-            return 1;
-        }
-        content ??= BenchTools.FindContent();
-        if (content == null)
-        {
-            Console.Error.WriteLine("frozen: no content folder found; pass --content DIR");
-            return 2;
-        }
+        if (!BenchTools.CanOpenWindow(Name, ref content, out int missing)) return missing;
 
         string folder = BenchTools.FreshFolder("frozen");
         var rt = BenchTools.GameRuntime(folder, seed);
