@@ -136,13 +136,8 @@ public static class DrawBench
     {
         var size = DigTrips.Sizes.First(s => name.StartsWith(s.label + "-", StringComparison.Ordinal));
         string phase = name[(size.label.Length + 1)..];
-        string folder = BenchTools.FreshFolder("draw");
-        var rt = BenchTools.GameRuntime(folder, seed);
-        using var window = DesktopWindow.Open(new WindowSettings { Uncapped = true, Msaa = msaa }, rt.Log);
-        var hand = new Hand();
-        var host = new GameHost(rt, hand);
-        host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = content }));
-        var scene = host.Scene!;
+        using var game = new WindowedGame(Name, content, seed, msaa);
+        var (window, hand, scene) = (game.Window, game.Hand, game.Scene);
         DigTrips.SizeField(scene, size.rows, size.columns);
         var trips = new DigTrips(hand, scene);
         Crowd? crowd = null;
@@ -150,9 +145,7 @@ public static class DrawBench
         {
             if (phase == "dig") trips.Steer();
             crowd?.Refill();
-            window.FollowFrameRate(rt.Clock);
-            host.Step(1f / 60f);
-            window.DrawFrame(host.Scene);
+            game.Frame();
         }
 
         Frame();
@@ -182,8 +175,6 @@ public static class DrawBench
             Frame();
             atSixty[i] = window.LastFrame;
         }
-        host.Quit();
-        BenchTools.DeleteFolder(folder);
         var sb = new StringBuilder();
         foreach (var c in uncapped) Append(sb, 'u', c);
         foreach (var c in atSixty) Append(sb, 'c', c);

@@ -91,24 +91,15 @@ public static class FloorBench
 
     static Result Measure(string phase, string content, int frames, int warmup, int seed)
     {
-        string folder = BenchTools.FreshFolder("floor");
-        var rt = BenchTools.GameRuntime(folder, seed);
-        using var window = DesktopWindow.Open(new WindowSettings { Uncapped = true }, rt.Log);
-        var hand = new Hand();
-        var host = new GameHost(rt, hand);
-        host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = content }));
-        var scene = host.Scene!;
+        using var played = new WindowedGame(Name, content, seed);
+        var (window, hand, scene) = (played.Window, played.Hand, played.Scene);
         var trips = new DigTrips(hand, scene);
         using var floor = new Floor();
         double stepMs = 0;
         void Frame()
         {
             if (phase == "dig") trips.Steer();
-            window.FollowFrameRate(rt.Clock);
-            long t = Stopwatch.GetTimestamp();
-            host.Step(1f / 60f);
-            stepMs = BenchTools.MsSince(t);
-            window.DrawFrame(host.Scene);
+            stepMs = played.Frame();
         }
         Frame();
         if (phase == "dig")
@@ -139,8 +130,6 @@ public static class FloorBench
             counts[i] = (floor.Calls, floor.Instances, window.LastFrame.Triangles, floor.ParticleCount, floor.Elements);
             floors[i] = floor.Draw();
         }
-        host.Quit();
-        BenchTools.DeleteFolder(folder);
 
         static double M(IEnumerable<double> v) => BenchTools.Median(BenchTools.Sorted(v));
         return new Result(M(game), M(floors.Select(f => f.total)), M(steps), M(costs.Select(c => c.CollectMs)), M(costs.Select(c => c.SubmitMs)),

@@ -42,20 +42,10 @@ public static class FrozenBench
         }
         if (!BenchTools.CanOpenWindow(Name, ref content, out int missing)) return missing;
 
-        string folder = BenchTools.FreshFolder("frozen");
-        var rt = BenchTools.GameRuntime(folder, seed);
-        using var window = DesktopWindow.Open(new WindowSettings { Uncapped = true }, rt.Log);
-        var hand = new Hand();
-        var host = new GameHost(rt, hand);
-        host.LoadScene(r => GameScene.Build(r, new GameSceneOptions { ContentFolder = content }));
-        var scene = host.Scene!;
+        using var game = new WindowedGame(Name, content, seed);
+        var (window, scene) = (game.Window, game.Scene);
         var hud = scene.FindFirst<ViewPlayController>()!;
-        void Frame()
-        {
-            window.FollowFrameRate(rt.Clock);
-            host.Step(1f / 60f);
-            window.DrawFrame(host.Scene);
-        }
+        void Frame() => game.Frame();
         void Enter(string state)
         {
             if (GameMotor.Instance.gameState == GameState.PAUSED) GameMotor.Instance.ResumeGame();
@@ -97,8 +87,6 @@ public static class FrozenBench
                     if (window.Renderer.ShowedPicture) pictures[s]++;
                 }
             }
-        host.Quit();
-        BenchTools.DeleteFolder(folder);
 
         Console.WriteLine($"frozen bench: 540 x 960, uncapped; {warmup} warm-up frames in each state, then {rounds} rounds of base, paused and panel");
         Console.WriteLine($"  in turning order, each {settle} frames to settle and {frames} measured; work = frame minus its wait");

@@ -108,7 +108,7 @@ public sealed class PreferenceStore
     /// </summary>
     static void WarmUpWorker() => Writer.Post(WarmUp.Instance);
 
-    sealed class WarmUp : IThreadPoolWorkItem
+    sealed class WarmUp : IWrite
     {
         public static readonly WarmUp Instance = new();
 
@@ -131,13 +131,15 @@ public sealed class PreferenceStore
     /// The one thread that writes for every store. Handing it a write allocates nothing, where the thread
     /// pool's queue grows (allocating on the caller, mid-frame) when other work fills it.
     /// </summary>
+    interface IWrite { void Execute(); }
+
     static class Writer
     {
         static readonly object Gate = new();
-        static readonly Queue<IThreadPoolWorkItem> Pending = new(16);
+        static readonly Queue<IWrite> Pending = new(16);
         static Thread? _thread;
 
-        public static void Post(IThreadPoolWorkItem work)
+        public static void Post(IWrite work)
         {
             lock (Gate)
             {
@@ -155,7 +157,7 @@ public sealed class PreferenceStore
         {
             while (true)
             {
-                IThreadPoolWorkItem work;
+                IWrite work;
                 lock (Gate)
                 {
                     while (Pending.Count == 0) Monitor.Wait(Gate);
@@ -413,7 +415,7 @@ public sealed class PreferenceStore
         else Failed(failure);
     }
 
-    sealed class BackgroundWrite : IThreadPoolWorkItem
+    sealed class BackgroundWrite : IWrite
     {
         readonly PreferenceStore _store;
         public BackgroundWrite(PreferenceStore store) => _store = store;

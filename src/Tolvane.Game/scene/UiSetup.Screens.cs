@@ -16,7 +16,7 @@ public static partial class UiSetup
         ui.Cover("FinishDim", t, UiPalette.Dim);
         // The panels and the button shrink as one where the window is narrow; the dim and the confetti stay whole.
         var content = ui.Covering<UiPanel>("FinishContent", view.transform);
-        content.contentWidth = 460f + 2f * FitMargin;
+        content.contentWidth = FinishCardWidth + 2f * FitMargin;
         t = content.transform;
 
         c.winPanelScreen = FinishPanel(ui, t, "Win", UiStrings.Won, UiPalette.Win, UiIcons.Star).gameObject;
@@ -36,10 +36,12 @@ public static partial class UiSetup
         return c;
     }
 
+    const float FinishCardWidth = 460f;
+
     static UiImage FinishPanel(UiParts ui, Transform parent, string name, string title, Color ribbon, string icon)
     {
         ui.Sort = SortFinish;
-        var card = ui.Card(name + "PanelScreen", parent, new Vector2(460f, 350f), new Vector2(0f, -125f));
+        var card = ui.Card(name + "PanelScreen", parent, new Vector2(FinishCardWidth, 350f), new Vector2(0f, -125f));
         var head = ui.Image(name + "Ribbon", card.transform, UiParts.Top, new Vector2(420f, 86f), ribbon, new Vector2(0f, -30f), corner: 26f);
         head.depth = 8f;
         head.shadowColor = UiPalette.Shadow;
