@@ -2,6 +2,8 @@ using Tolvane.Engine;
 
 namespace Tolvane.Tests.Engine;
 
+// One case weighs what the log allocates: run alone, with the other such cases.
+[Collection(Tolvane.Tests.Support.AllocationCollection.Name)]
 public sealed class LogTests
 {
     [Fact]
