@@ -8,8 +8,9 @@ namespace Tolvane.Engine;
 public sealed class MainLoopQueue
 {
     readonly Clock _clock;
-    readonly List<(double due, Action action)> _queue = new();
-    readonly List<(double due, Action action)> _due = new();
+    // Room for the few callbacks a start brings, so that running them allocates nothing.
+    readonly List<(double due, Action action)> _queue = new(8);
+    readonly List<(double due, Action action)> _due = new(8);
     readonly object _gate = new();
 
     internal MainLoopQueue(Clock clock) { _clock = clock; }

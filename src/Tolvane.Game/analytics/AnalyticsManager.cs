@@ -12,7 +12,8 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
 {
     public bool bIsEnabled = true;
 
-    static readonly KeyValuePair<string, object?>[] NoParameters = Array.Empty<KeyValuePair<string, object?>>();
+    /// <summary>The parameters handed to the service, one list for every event (services copy what they keep).</summary>
+    static readonly List<KeyValuePair<string, object?>> Parameters = new(8);
 
     public static void ScreenVisit(ScreenName screenName, IDictionary<string, object>? eventData = null)
         => Send("screen_visit", eventData, P("screen_name", screenName));
@@ -138,13 +139,22 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
 
     static KeyValuePair<string, object?> P(string name, object? value) => new(name, value);
 
+    // Enumerated and true-or-false values are handed on in boxes made once: reporting them allocates nothing.
+    static KeyValuePair<string, object?> P<T>(string name, T value) where T : struct, Enum => new(name, EnumValues<T>.Boxed(value));
+    static KeyValuePair<string, object?> P(string name, bool value) => new(name, value ? True : False);
+    static readonly object True = true, False = false;
+
     static string Text(int nLevel) => nLevel.ToString(CultureInfo.InvariantCulture);
 
-    static void Send(string eventName, IDictionary<string, object>? eventData, params KeyValuePair<string, object?>[] parameters)
+    static void Send(string eventName, IDictionary<string, object>? eventData, params ReadOnlySpan<KeyValuePair<string, object?>> parameters)
     {
         var manager = InstanceOrNull;
         if (manager == null || !manager.bIsEnabled) return;
         var service = Runtime.Current?.Services.Get<IAnalyticsService>();
-        service?.Send(eventName, parameters.Length == 0 ? NoParameters : parameters, eventData);
+        if (service == null) return;
+        Parameters.Clear();
+        Parameters.AddRange(parameters);
+        try { service.Send(eventName, Parameters, eventData); }
+        finally { Parameters.Clear(); }
     }
 }

@@ -1,6 +1,3 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text.Json;
 using Tolvane.Engine;
 
 namespace Tolvane;
@@ -10,81 +7,43 @@ namespace Tolvane;
 /// folder; nothing leaves the machine. Enumerated values are written by name, levels as the text given.
 /// A file that cannot be written costs the event, never the game.
 /// </summary>
-public sealed class JsonLinesAnalyticsService : IAnalyticsService
+public sealed class JsonLinesAnalyticsService : IAnalyticsService, IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
-    readonly ArrayBufferWriter<byte> _buffer = new(512);
-    readonly Log? _log;
-    bool _warned;
+    readonly JsonLinesFile _file;
 
     public JsonLinesAnalyticsService(string dataFolder, Log? log = null)
     {
-        FilePath = Path.Combine(dataFolder, FileName);
-        _log = log;
+        _file = new JsonLinesFile(Path.Combine(dataFolder, FileName), log, "could not append analytics to {0}: {1}; events are dropped until it can");
     }
 
-    public string FilePath { get; }
+    public string FilePath => _file.FilePath;
 
     public void Send(string eventName, IReadOnlyList<KeyValuePair<string, object?>> parameters, IDictionary<string, object>? eventData)
     {
-        _buffer.Clear();
-        using (var w = new Utf8JsonWriter(_buffer))
+        var w = _file.Begin();
+        w.WriteString("event", eventName);
+        w.WriteStartObject("parameters");
+        for (int i = 0; i < parameters.Count; i++)
         {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("event", eventName);
-            w.WriteStartObject("parameters");
-            for (int i = 0; i < parameters.Count; i++)
+            w.WritePropertyName(parameters[i].Key);
+            JsonLinesFile.WriteValue(w, parameters[i].Value);
+        }
+        w.WriteEndObject();
+        if (eventData != null)
+        {
+            w.WriteStartObject("eventData");
+            foreach (var (k, v) in eventData)
             {
-                w.WritePropertyName(parameters[i].Key);
-                WriteValue(w, parameters[i].Value);
-            }
-            w.WriteEndObject();
-            if (eventData != null)
-            {
-                w.WriteStartObject("eventData");
-                foreach (var (k, v) in eventData)
-                {
-                    w.WritePropertyName(k);
-                    WriteValue(w, v);
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(k);
+                JsonLinesFile.WriteValue(w, v);
             }
             w.WriteEndObject();
         }
-        _buffer.Write("\n"u8);
-
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            // One write of the whole line on a stream opened for appending: lines never interleave.
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            fs.Write(_buffer.WrittenSpan);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_warned) return;
-            _warned = true;
-            _log?.Warning($"could not append analytics to {FilePath}: {e.Message}; events are dropped until it can");
-        }
+        _file.End();
     }
 
-    /// <summary>A value as the local services write it: enumerations by name, numbers as numbers, the rest as text.</summary>
-    internal static void WriteValue(Utf8JsonWriter w, object? v)
-    {
-        switch (v)
-        {
-            case null: w.WriteNullValue(); break;
-            case string s: w.WriteStringValue(s); break;
-            case bool b: w.WriteBooleanValue(b); break;
-            case Enum e: w.WriteStringValue(e.ToString()); break;
-            case int i: w.WriteNumberValue(i); break;
-            case long l: w.WriteNumberValue(l); break;
-            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
-            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
-            case IFormattable f: w.WriteStringValue(f.ToString(null, CultureInfo.InvariantCulture)); break;
-            default: w.WriteStringValue(v.ToString()); break;
-        }
-    }
+    /// <summary>Lets the file go (at quit); a later event opens it again.</summary>
+    public void Dispose() => _file.Dispose();
 }

@@ -14,5 +14,5 @@ public sealed class LocalGameAnalyticsSdk : IGameAnalyticsSdk
     public void Initialize() => _calls.Add(Service, "Initialize");
 
     public void NewProgressionEvent(GAProgressionStatus status, string progression01)
-        => _calls.Add(Service, "NewProgressionEvent", Arg("status", status), Arg("progression01", progression01));
+        => _calls.Add(Service, "NewProgressionEvent", Arg("status", EnumValues<GAProgressionStatus>.Name(status)), Arg("progression01", progression01));
 }

@@ -15,7 +15,7 @@ public sealed class LocalPublisherSdk : IPublisherSdk
 
     readonly SdkCallLog _calls;
     readonly MainLoopQueue _mainLoop;
-    readonly List<Action> _listeners = new();
+    readonly List<Action> _listeners = new(), _told = new(4);
     bool _initializing;
 
     public LocalPublisherSdk(SdkCallLog calls, MainLoopQueue mainLoop, float readyDelay = DefaultReadyDelay)
@@ -49,9 +49,11 @@ public sealed class LocalPublisherSdk : IPublisherSdk
         _initializing = false;
         IsReady = true;
         _calls.Add(Service, "Ready");
-        var listeners = _listeners.ToArray();
+        // Told from a list of their own: a listener may add another, which then hears it on the main loop.
+        _told.AddRange(_listeners);
         _listeners.Clear();
-        foreach (var l in listeners) l();
+        try { foreach (var l in _told) l(); }
+        finally { _told.Clear(); }
     }
 
     public void NotifyLevelStarted(long level, Action? onDone)

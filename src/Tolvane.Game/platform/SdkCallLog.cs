@@ -1,76 +1,93 @@
-using System.Buffers;
-using System.Globalization;
-using System.Text.Json;
 using Tolvane.Engine;
 
 namespace Tolvane;
 
 /// <summary>
-/// What the local SDK layers were told, in order: kept in memory (the most recent calls), and, with a
-/// data folder, appended as JSON lines to services.jsonl beside analytics.jsonl, each with a timestamp
-/// and the service's name. Nothing leaves the machine; a file that cannot be written costs the line.
+/// What the local SDK layers were told, in order: the most recent calls kept in memory, and, with a data
+/// folder, each appended as a JSON line to services.jsonl beside analytics.jsonl, with a timestamp and the
+/// service's name. Nothing leaves the machine; a file that cannot be written costs the line. A call is
+/// taken without allocating: its arguments come unboxed and the memory keeps a ring of them made up
+/// front; <see cref="Calls"/> makes the readable record when asked.
 /// </summary>
-public sealed class SdkCallLog
+public sealed class SdkCallLog : IDisposable
 {
     public const string FileName = "services.jsonl";
-    const int MaxKeptCalls = 10_000;
+    /// <summary>How many of the latest calls the memory keeps.</summary>
+    public const int KeptCalls = 1024;
 
-    readonly List<SdkCall> _calls = new();
-    readonly ArrayBufferWriter<byte> _buffer = new(256);
-    readonly Log? _log;
-    bool _warned;
+    readonly struct Entry
+    {
+        public readonly string Service, Call;
+        public readonly SdkArg A, B;
+        public readonly int Arguments;
+
+        public Entry(string service, string call, int arguments, SdkArg a, SdkArg b)
+        {
+            Service = service;
+            Call = call;
+            Arguments = arguments;
+            A = a;
+            B = b;
+        }
+    }
+
+    readonly Entry[] _kept = new Entry[KeptCalls];
+    long _added;
+    readonly JsonLinesFile? _file;
 
     public SdkCallLog(string? dataFolder = null, Log? log = null)
     {
-        FilePath = dataFolder == null ? null : Path.Combine(dataFolder, FileName);
-        _log = log;
+        if (dataFolder != null)
+            _file = new JsonLinesFile(Path.Combine(dataFolder, FileName), log, "could not append to {0}: {1}; service calls are kept in memory only until it can");
     }
 
-    public string? FilePath { get; }
-    public IReadOnlyList<SdkCall> Calls => _calls;
+    public string? FilePath => _file?.FilePath;
+
+    /// <summary>The calls the memory keeps, oldest first.</summary>
+    public IReadOnlyList<SdkCall> Calls
+    {
+        get
+        {
+            var calls = new List<SdkCall>();
+            for (long i = Math.Max(0, _added - KeptCalls); i < _added; i++)
+            {
+                var e = _kept[i % KeptCalls];
+                var args = new KeyValuePair<string, object?>[e.Arguments];
+                if (e.Arguments > 0) args[0] = new(e.A.Name, e.A.Value);
+                if (e.Arguments > 1) args[1] = new(e.B.Name, e.B.Value);
+                calls.Add(new SdkCall(e.Service, e.Call, args));
+            }
+            return calls;
+        }
+    }
 
     /// <summary>The calls made to one service, in order, as text (see <see cref="SdkCall.ToString"/>).</summary>
-    public List<string> Of(string service) => _calls.Where(c => c.Service == service).Select(c => c.ToString()).ToList();
+    public List<string> Of(string service) => Calls.Where(c => c.Service == service).Select(c => c.ToString()).ToList();
 
-    public void Add(string service, string call, params KeyValuePair<string, object?>[] arguments)
+    public void Add(string service, string call) => Add(new Entry(service, call, 0, default, default));
+
+    public void Add(string service, string call, SdkArg a) => Add(new Entry(service, call, 1, a, default));
+
+    public void Add(string service, string call, SdkArg a, SdkArg b) => Add(new Entry(service, call, 2, a, b));
+
+    public static SdkArg Arg(string name, string? text) => SdkArg.Of(name, text);
+    public static SdkArg Arg(string name, bool flag) => SdkArg.Of(name, flag);
+    public static SdkArg Arg(string name, long number) => SdkArg.Of(name, number);
+
+    void Add(in Entry e)
     {
-        if (_calls.Count >= MaxKeptCalls) _calls.RemoveRange(0, MaxKeptCalls / 10);
-        _calls.Add(new SdkCall(service, call, arguments));
-        if (FilePath != null) Append(service, call, arguments);
+        _kept[_added++ % KeptCalls] = e;
+        if (_file == null) return;
+        var w = _file.Begin();
+        w.WriteString("service", e.Service);
+        w.WriteString("call", e.Call);
+        w.WriteStartObject("arguments");
+        if (e.Arguments > 0) e.A.Write(w);
+        if (e.Arguments > 1) e.B.Write(w);
+        w.WriteEndObject();
+        _file.End();
     }
 
-    public static KeyValuePair<string, object?> Arg(string name, object? value) => new(name, value);
-
-    void Append(string service, string call, KeyValuePair<string, object?>[] arguments)
-    {
-        _buffer.Clear();
-        using (var w = new Utf8JsonWriter(_buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            w.WriteString("service", service);
-            w.WriteString("call", call);
-            w.WriteStartObject("arguments");
-            foreach (var (k, v) in arguments)
-            {
-                w.WritePropertyName(k);
-                JsonLinesAnalyticsService.WriteValue(w, v);
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
-        }
-        _buffer.Write("\n"u8);
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var fs = new FileStream(FilePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            fs.Write(_buffer.WrittenSpan);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (_warned) return;
-            _warned = true;
-            _log?.Warning($"could not append to {FilePath}: {e.Message}; service calls are kept in memory only until it can");
-        }
-    }
+    /// <summary>Lets the file go (at quit); a later call opens it again.</summary>
+    public void Dispose() => _file?.Dispose();
 }
