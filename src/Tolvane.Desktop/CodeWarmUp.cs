@@ -1,4 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
 using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
@@ -39,6 +43,8 @@ public sealed class CodeWarmUp : IDisposable
     {
         try
         {
+            BindEntryPoints(typeof(Raylib));
+            BindEntryPoints(typeof(Rlgl));
             var rt = new Runtime(seed: 1);
             rt.Services.Set<IAudioOutput>(new SilentAudioOutput());
             var keys = new Keys();
@@ -57,6 +63,21 @@ public sealed class CodeWarmUp : IDisposable
         // The unseen game is only a warm-up: whatever goes wrong in it is no concern of the real one.
         catch (Exception) { }
         finally { _started.Set(); }
+    }
+
+    /// <summary>
+    /// Binds every entry point of the window layer now. Each is bound at its first call, and binding makes a
+    /// little garbage: a first call in play (a hint fading in, the first pause) would allocate in its frame.
+    /// </summary>
+    static void BindEntryPoints([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type calls)
+    {
+        foreach (var m in calls.GetMethods(BindingFlags.Public | BindingFlags.Static))
+        {
+            if ((m.Attributes & MethodAttributes.PinvokeImpl) == 0) continue;
+            // An entry point this build of the library lacks fails at its call, as it always would.
+            try { Marshal.Prelink(m); }
+            catch (EntryPointNotFoundException) { }
+        }
     }
 
     public void Dispose()

@@ -274,7 +274,10 @@ public sealed class GameSession
             if (!TryLoadScene(host, rt, content)) return 1;
             warmUp?.WaitForStart(TimeSpan.FromSeconds(2));
 
-            bool gameShown = false;
+            // When the game's first frame was shown is noted then and said at the end: a line made then
+            // would be the one allocation of the first frames of play.
+            var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            double shownAfter = -1;
             int status = Guarded(rt, () =>
             {
                 // The first frame's opening, where a scene fills its pool and lays out its level, is part of
@@ -299,12 +302,7 @@ public sealed class GameSession
                     // A replay's focus changes are the recording's, not this window's.
                     if (_replay == null) window.WatchFocus(host);
                     if (frame % 60 == 0) _recording?.Flush();
-                    if (!gameShown && host.Scene?.FindFirst<GameMotor>() != null)
-                    {
-                        gameShown = true;
-                        rt.Log.Write(string.Create(CultureInfo.InvariantCulture,
-                            $"The game scene's first frame was drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds:0.000} s after the program started"));
-                    }
+                    if (shownAfter < 0 && host.Scene?.FindFirst<GameMotor>() != null) shownAfter = (DateTime.UtcNow - started).TotalSeconds;
 
                     bool last = (o.Frames is int max && frame >= max) || host.QuitRequested || signals.QuitRequested || window.CloseRequested || window.Lost;
                     if (!last) continue;
@@ -318,6 +316,8 @@ public sealed class GameSession
                     return 0;
                 }
             });
+            if (shownAfter >= 0)
+                rt.Log.Write(string.Create(CultureInfo.InvariantCulture, $"The game scene's first frame was drawn {shownAfter:0.000} s after the program started"));
             host.Quit();
             if (!window.Lost) window.Placement?.Save(folder, rt.Log);
             rt.Log.Write(SoundReport.Of(audio?.Calls ?? (rt.Services.Get<IAudioOutput>() as SilentAudioOutput)?.Calls));

@@ -32,7 +32,7 @@ public sealed partial class UiDrawer
         if (c.A == 0 || t.text.Length == 0) return;
         float size = t.fontSize * k;
         if (size < 1f) return;
-        var cache = Texts.GetValue(t, static _ => new TextCache());
+        var cache = Texts.GetValue(t, NewCache);
         if (cache.Version != t.Version) Prepare(cache, t);
 
         // A text that shrinks to fit is laid out at its own size once, then again at the size that fits.
@@ -119,16 +119,22 @@ public sealed partial class UiDrawer
     internal void PrepareTexts(Scene scene, int screenWidth, int screenHeight, UiFont fonts)
     {
         float k = UiSystem.Scale(screenWidth, screenHeight);
-        var texts = new List<UiText>();
+        var elements = new List<UiElement>();
         foreach (var go in scene.Objects)
-            if (go.transform.parent == null) go.GetComponentsInChildren(texts, includeInactive: true);
-        foreach (var t in texts)
+            if (go.transform.parent == null) go.GetComponentsInChildren(elements, includeInactive: true);
+        // Every element may be shown at once: the frame's lists have room for all of them.
+        Frame.Reserve(elements.Count);
+        foreach (var e in elements)
         {
-            var cache = Texts.GetValue(t, static _ => new TextCache());
+            if (e is not UiText t) continue;
+            var cache = Texts.GetValue(t, NewCache);
             if (cache.Version != t.Version) Prepare(cache, t);
             if (t.fontSize * k >= 1f) fonts.ForSize(t.fontSize * k);
         }
     }
+
+    // One delegate for every lookup, made with the drawer: a lambda at each call would be made at its first use.
+    static readonly ConditionalWeakTable<UiText, TextCache>.CreateValueCallback NewCache = static _ => new TextCache();
 
     static void Prepare(TextCache cache, UiText t)
     {

@@ -44,6 +44,20 @@ public sealed class UiFrame
     public ref readonly UiVisual Visual(int i) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_now)[i].Visual;
 
     /// <summary>
+    /// Makes room while loading for <paramref name="elements"/> shown at once, in every list: the frames' two
+    /// trade places each frame, and a list that first grew in play (the second frame, a panel first opened,
+    /// the first frozen frame) would allocate there.
+    /// </summary>
+    public void Reserve(int elements)
+    {
+        _order.EnsureCapacity(elements);
+        _now.EnsureCapacity(elements);
+        _last.EnsureCapacity(elements);
+        _bottom.EnsureCapacity(elements);
+        _top.EnsureCapacity(elements);
+    }
+
+    /// <summary>
     /// Takes this frame's elements: active ones in sort order (among equals in the order they were
     /// enabled, the order the hit test uses to pick the topmost), each as it shows. A frame in play, whose
     /// world is drawn live, leaves the elements' states out: nothing is held then, and the first frozen

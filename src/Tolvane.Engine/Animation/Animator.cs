@@ -149,7 +149,8 @@ public sealed class Animator : Component
     protected override void OnDisable()
     {
         if (keepStateOnDisable) return;
-        foreach (var p in _params.Values) { p.Bool = false; p.Float = 0f; p.TriggerSet = false; }
+        // Over the pairs, not .Values: the first use of that makes its collection, in play.
+        foreach (var (_, p) in _params) { p.Bool = false; p.Float = 0f; p.TriggerSet = false; }
         for (int i = 0; i < _clips.Count; i++) { var c = _clips[i]; c.IsPlaying = false; c.Done = false; c.Elapsed = 0f; }
         for (int i = 0; i < _animations.Count; i++) _animations[i].Reset(this);
     }

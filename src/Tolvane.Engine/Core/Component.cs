@@ -18,7 +18,7 @@ public abstract class Component
     internal bool Awoken, Started, IsEnabledLive, IsRemoved;
     internal int CreationIndex;
     internal LifecycleMask Hooks;
-    internal List<RoutineState>? ActiveRoutines;
+    internal int RunningRoutines;
 
     public SceneObject gameObject { get; private set; } = null!;
     public Transform transform => gameObject.transform;
@@ -139,9 +139,7 @@ public abstract class Component
 
     public void StopAllRoutines()
     {
-        if (ActiveRoutines == null) return;
-        for (int i = ActiveRoutines.Count - 1; i >= 0; i--)
-            if (i < ActiveRoutines.Count) scene.Routines.Stop(ActiveRoutines[i]);
+        if (RunningRoutines > 0) scene.Routines.StopAll(this);
     }
 
     // ---- lookups and scene helpers ----

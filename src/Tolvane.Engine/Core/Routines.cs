@@ -86,7 +86,7 @@ public sealed class RoutineRunner
         r.Owner = owner;
         r.Run++;
         r.Stack.Push(body);
-        (owner.ActiveRoutines ??= new List<RoutineState>()).Add(r);
+        owner.RunningRoutines++;
         _running.Add(r);
         r.LastStepFrame = _scene.Runtime.Clock.FrameCount;
         var handle = new Routine(r);
@@ -99,8 +99,16 @@ public sealed class RoutineRunner
     internal void Stop(RoutineState r)
     {
         if (r.Owner == null) return;
-        r.Owner.ActiveRoutines?.Remove(r);
+        r.Owner.RunningRoutines--;
         r.Owner = null;
+    }
+
+    // The runner's list is short: a search of it costs less than a list of its own for every component
+    // that ever starts a routine, which would be made in play by the first one it starts.
+    internal void StopAll(Component owner)
+    {
+        for (int i = 0; i < _running.Count && owner.RunningRoutines > 0; i++)
+            if (_running[i].Owner == owner) Stop(_running[i]);
     }
 
     /// <summary>Resumes every routine whose wait is over. Routines that stepped this frame already wait for the next one.</summary>

@@ -39,5 +39,12 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     protected override void Awake()
     {
         scene.ClaimSingleton(typeof(T), this);
+        // Cached at once, on the thread that builds the scene: a thread's first use of these fields makes
+        // their storage, which would otherwise fall in the frame of play that first asks for the instance.
+        if (scene.GetSingleton<T>() == this)
+        {
+            _cached = (T)this;
+            _cachedScene = scene;
+        }
     }
 }

@@ -128,9 +128,16 @@ public sealed class ScriptedInput : IInputSource
     // Waiting events in the order they fall due, one queue for each kind of time: a frame looks at the
     // few that are due, not at every line still ahead (a script can be a million lines long), and an
     // event once applied is let go.
-    readonly PriorityQueue<Queued, (double At, long Order)> _byTime = new();
-    readonly PriorityQueue<Queued, (long Frame, long Order)> _byFrame = new();
-    readonly List<Queued> _due = new();
+    // Ordered by comparers of their own: a tuple's default ordering makes its parts' comparers at its first
+    // use, which would be the first event's frame.
+    readonly PriorityQueue<Queued, (double At, long Order)> _byTime = new(ByTime);
+    readonly PriorityQueue<Queued, (long Frame, long Order)> _byFrame = new(ByFrame);
+    static readonly IComparer<(double At, long Order)> ByTime =
+        Comparer<(double At, long Order)>.Create(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
+    static readonly IComparer<(long Frame, long Order)> ByFrame =
+        Comparer<(long Frame, long Order)>.Create(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Order.CompareTo(b.Order));
+    // Room for the events of a busy frame, made with the input, so that applying them allocates nothing.
+    readonly List<Queued> _due = new(16);
     long _added;
     bool _pointer, _pressed;
     Vector2 _point;
@@ -171,16 +178,13 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Leans the left (or right) stick; +y is up.</summary>
     public void PadStick(float x, float y, bool right = false) => Add(new ScriptEvent(0, null, ScriptAction.PadStick, Key.None, new Vector2(x, y), 0, RightStick: right));
 
-    static readonly Comparison<Queued> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
-
     public void Sample(InputFrame frame, Clock clock)
     {
         bool quit = false;
         if (_size is var (sw, sh)) (frame.ScreenWidth, frame.ScreenHeight) = (sw, sh);
         double now = clock.UnscaledTime + 1e-5;
-        while (_byTime.TryPeek(out var q, out var at) && now >= at.At) { _due.Add(q); _byTime.Dequeue(); }
-        while (_byFrame.TryPeek(out var q, out var f) && clock.FrameCount >= f.Frame) { _due.Add(q); _byFrame.Dequeue(); }
-        if (_due.Count > 1) _due.Sort(ByOrder);
+        while (_byTime.TryPeek(out var q, out var at) && now >= at.At) { Due(q); _byTime.Dequeue(); }
+        while (_byFrame.TryPeek(out var q, out var f) && clock.FrameCount >= f.Frame) { Due(q); _byFrame.Dequeue(); }
         for (int i = 0; i < _due.Count; i++) Apply(_due[i].Event, frame, ref quit);
         _due.Clear();
         frame.PointerHeld = _pointer;
@@ -194,6 +198,14 @@ public sealed class ScriptedInput : IInputSource
         Array.Copy(_pad, frame.PadHeld, InputFrame.PadButtonCount);
         Array.Copy(_axes, frame.PadAxes, InputFrame.PadAxisCount);
         if (quit) frame.QuitRequested = true;
+    }
+
+    // Due events in the order they were added (a sort with a comparison would allocate).
+    void Due(Queued q)
+    {
+        int at = _due.Count;
+        while (at > 0 && _due[at - 1].Order > q.Order) at--;
+        _due.Insert(at, q);
     }
 
     void Apply(ScriptEvent e, InputFrame frame, ref bool quit)

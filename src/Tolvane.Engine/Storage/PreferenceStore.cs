@@ -34,6 +34,9 @@ public sealed class PreferenceStore
     readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     // The keys in the file's order, kept sorted as keys come and go rather than sorted at every write.
     readonly List<string> _order = new();
+    // A text's buffer made ahead by ReserveUtf8, for its key's first UTF-8 value.
+    byte[]? _spare;
+    string? _spareKey;
     readonly Log? _log;
     bool _dirty, _failing;
     float _lastWriteAt;
@@ -233,10 +236,36 @@ public sealed class PreferenceStore
         }
         else Put(key);
         // A write in flight has its own copy (see TakeSnapshot), so the buffer can be refilled at once.
-        if (buffer == null || buffer.Length < utf8.Length) buffer = new byte[Math.Max(utf8.Length, 256) * 2];
+        if (buffer == null || buffer.Length < utf8.Length)
+        {
+            if (_spare != null && _spareKey == key && _spare.Length >= utf8.Length) buffer = _spare;
+            else buffer = new byte[Math.Max(utf8.Length, 256) * 2];
+            if (_spareKey == key) (_spare, _spareKey) = (null, null);
+        }
         utf8.CopyTo(buffer);
         _values[key] = new Entry(Kind.Text, 0, 0, null, buffer, utf8.Length);
         _dirty = true;
+    }
+
+    /// <summary>
+    /// Makes room, while loading, for a UTF-8 text of up to <paramref name="bytes"/> under the key and for the
+    /// write that takes it, so that <see cref="SetStringUtf8"/> stores it the first time in play (a new record,
+    /// one read as plain text) without allocating. Nothing is stored or changed.
+    /// </summary>
+    public void ReserveUtf8(string key, int bytes)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        int more = _values.TryGetValue(key, out var e) ? 0 : 1;
+        if (more == 1 || !e.IsUtf8 || e.U!.Length < bytes) (_spare, _spareKey) = (new byte[Math.Max(bytes, 256) * 2], key);
+        _values.EnsureCapacity(_values.Count + more);
+        _order.EnsureCapacity(_order.Count + more);
+        // The write's copies belong to the worker while a write is in flight.
+        if (_inFlight) return;
+        if (_snapshot.Length < _order.Count + more) _snapshot = new (string, Entry, int)[_order.Count + more];
+        int texts = bytes;
+        foreach (var (_, v) in _values) if (v.IsUtf8) texts += v.N;
+        _snapshotTexts.ResetWrittenCount();
+        _snapshotTexts.GetSpan(texts);
     }
 
     /// <summary>

@@ -12,6 +12,16 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
 {
     public bool bIsEnabled = true;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        // What reporting in play uses, made while loading: the list handed on (with the class's other
+        // statics) and the names and boxes of the values reported, screens above all.
+        Parameters.Clear();
+        EnumValues<ScreenName>.Prepare();
+        EnumValues<AdvertisingNetwork>.Prepare();
+    }
+
     /// <summary>The parameters handed to the service, one list for every event (services copy what they keep).</summary>
     static readonly List<KeyValuePair<string, object?>> Parameters = new(8);
 
@@ -153,7 +163,7 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
         var service = Runtime.Current?.Services.Get<IAnalyticsService>();
         if (service == null) return;
         Parameters.Clear();
-        Parameters.AddRange(parameters);
+        foreach (var p in parameters) Parameters.Add(p);
         try { service.Send(eventName, Parameters, eventData); }
         finally { Parameters.Clear(); }
     }

@@ -8,16 +8,17 @@ namespace Tolvane;
 /// </summary>
 public static class HapticsHelper
 {
-    // A run that set no haptics gets the desktop's (which does nothing), kept in the run's own services.
+    // A run that set no haptics gets the desktop's, which does nothing and keeps nothing: one for every
+    // run, made with the class, so that the first pulse in play makes none.
+    static readonly DesktopHaptics NoHaptics = new();
+
     static IHaptics? Facility
     {
         get
         {
             var services = Runtime.Current?.Services;
             if (services == null) return null;
-            var h = services.Get<IHaptics>();
-            if (h == null) services.Set<IHaptics>(h = new DesktopHaptics());
-            return h;
+            return services.Get<IHaptics>() ?? NoHaptics;
         }
     }
 

@@ -31,8 +31,10 @@ public sealed class DataHandler
     public DataHandler(Runtime? runtime = null)
     {
         _runtime = runtime ?? Runtime.Current ?? throw new InvalidOperationException("no host is running");
-        // The writer's first record compiles its code: paid here, as the scene loads, not in a frame of play.
-        Serialize(new GameData());
+        // The writer's first record compiles its code and grows its buffers: paid here, as the scene loads,
+        // not in a frame of play; and the store makes room for the record's text (a new player has none yet).
+        int bytes = Serialize(new GameData()).Length;
+        Prefs.ReserveUtf8(strPlayerPrefsDataKey, bytes + 256);
     }
 
     PreferenceStore Prefs => _runtime.Prefs;

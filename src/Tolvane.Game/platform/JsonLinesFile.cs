@@ -102,7 +102,7 @@ public sealed class JsonLinesFile : IDisposable
             case null: w.WriteNullValue(); break;
             case string s: w.WriteStringValue(s); break;
             case bool b: w.WriteBooleanValue(b); break;
-            case Enum e: w.WriteStringValue(e.ToString()); break;
+            case Enum e: w.WriteStringValue(EnumNames.Of(e)); break;
             case int i: w.WriteNumberValue(i); break;
             case long l: w.WriteNumberValue(l); break;
             case float f when float.IsFinite(f): w.WriteNumberValue(f); break;

@@ -37,8 +37,12 @@ public sealed class SdkCallLog : IDisposable
 
     public SdkCallLog(string? dataFolder = null, Log? log = null)
     {
-        if (dataFolder != null)
-            _file = new JsonLinesFile(Path.Combine(dataFolder, FileName), log, "could not append to {0}: {1}; service calls are kept in memory only until it can");
+        if (dataFolder == null) return;
+        _file = new JsonLinesFile(Path.Combine(dataFolder, FileName), log, "could not append to {0}: {1}; service calls are kept in memory only until it can");
+        // Lines with every kind of argument made and not written, while loading: code run for the first
+        // time allocates, and the first call of a kind in play (a level's start) would pay it.
+        Format(new Entry("warm-up", "warm-up", 2, Arg("text", ""), Arg("number", 0L)));
+        Format(new Entry("warm-up", "warm-up", 2, Arg("flag", false), Arg("none", null)));
     }
 
     public string? FilePath => _file?.FilePath;
@@ -78,14 +82,19 @@ public sealed class SdkCallLog : IDisposable
     {
         _kept[_added++ % KeptCalls] = e;
         if (_file == null) return;
-        var w = _file.Begin();
+        Format(e);
+        _file.End();
+    }
+
+    void Format(in Entry e)
+    {
+        var w = _file!.Begin();
         w.WriteString("service", e.Service);
         w.WriteString("call", e.Call);
         w.WriteStartObject("arguments");
         if (e.Arguments > 0) e.A.Write(w);
         if (e.Arguments > 1) e.B.Write(w);
         w.WriteEndObject();
-        _file.End();
     }
 
     /// <summary>Lets the file go (at quit); a later call opens it again.</summary>

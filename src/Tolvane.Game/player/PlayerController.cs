@@ -130,9 +130,15 @@ public sealed partial class PlayerController : SceneSingleton<PlayerController>,
     {
         playerState = PlayerStates.OnBase;
         ReserveCannonReach();
-        // Built with the scene, so the first trip out and home makes nothing.
+        // Built with the scene, so the first trip out and home makes nothing: its sequences and the
+        // animation parameters it sets.
         TripOut();
         TripHome();
+        playerBodyAnimator?.Declare(strAnimIsIdle);
+        playerBodyAnimator?.Declare(strAnimIsJump);
+        diggerAnimator?.Declare(strAnimIsOutBase);
+        diggerAnimator?.Declare(strAnimIsInBase);
+        diggerAnimator?.Declare(strAnimIsDigging);
     }
 
     protected override void Update()

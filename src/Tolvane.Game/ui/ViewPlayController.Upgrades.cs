@@ -89,6 +89,7 @@ public sealed partial class ViewPlayController
         diggerCapacityUpgradeLevel = ShowLevel(diggerCapacityUpgradeLevelText, upgradeLevel);
         totalCoins = Datas.nCoins;
         capacity += (int)increaseAmount;
+        PrepareLoadLabels();
     }
 
     public void ManageDiggerPowerUpgradeTexts(float increaseAmount, int cost, int upgradeLevel)

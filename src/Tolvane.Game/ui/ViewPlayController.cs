@@ -99,6 +99,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
 
     protected override void OnEnable()
     {
+        PrepareLoadLabels();
         _motor = GameMotor.Instance;
         _hub = LevelManager.Instance.controller;
         _motor.OnPrepareNewGame += OnPrepareNewGame;
@@ -181,6 +182,7 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         cannonFireRateUpgradeLevel = data.cannonFireRateUpgradeLevel;
         firstPlay = data.firstPlay;
         capacity = data.diggerCapacity;
+        PrepareLoadLabels();
         // A record from before the hint was kept has no word of it: past level 1 its player has aimed.
         aimHintDue = !data.aimTaught && data.currentLevel <= 1;
     }
@@ -289,6 +291,14 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
         ManageCapacityText(null, capacity, 0);
         if (firstPlay) collectGemsText.gameObject.SetActive(true);
         waveTextParent.SetActive(false);
+    }
+
+    // The load's labels ("0/3" to "3/3") are made when the capacity is known (loading, buying), not at
+    // a trip's gems: a label is made the first time it is shown.
+    void PrepareLoadLabels()
+    {
+        int cap = Math.Max(capacity, 3);
+        for (int n = 0; n <= cap && n <= 999; n++) UiNumbers.Text("", n, UiStrings.LoadSeparator, cap);
     }
 
     public void ManageCapacityText(SceneObject? gem, int capacity, int collectedGemsAmount)

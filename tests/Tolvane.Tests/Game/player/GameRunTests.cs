@@ -70,55 +70,115 @@ public class GameRunTests
     [Fact]
     public void After_the_first_trip_every_frame_of_a_whole_dig_trip_allocates_nothing()
     {
-        // The program's facilities, not the fixture's recorders: those write a line for every pulse and sound.
-        using var g = new TestGame(seed: 7, watchEvents: false, services: r =>
+        using var g = ProgramLike(startPlaying: true);
+        var run = new WeighedRun(g);
+        run.Trip();
+        int firstDigs = run.Digs;
+        run.Bytes = 0;
+        run.Trip();
+
+        Assert.Equal(2, run.Homes);
+        Assert.True(run.Digs > firstDigs, $"the second trip dug nothing ({run.Digs} blocks in all)");
+        Assert.Equal(PlayerStates.OnBase, g.Player.State);
+        Assert.Equal(0, g.Runtime.Log.ExceptionCount);
+        Assert.Equal(0, run.Bytes);
+    }
+
+    [Fact]
+    public void From_the_first_frame_of_play_two_dig_trips_allocate_nothing_with_the_services_writing_their_files()
+    {
+        // docs/bank-trips.script, as the program plays it: two whole trips on the keyboard, gems banked.
+        var script = InputScript.Parse(File.ReadAllText(DocsFolder.File("bank-trips.script")));
+        // The code is compiled first by a game of its own, as the program does while it loads.
+        using (var warm = ProgramLike(startPlaying: true, seed: 1)) new WeighedRun(warm).Play(script);
+
+        using var g = ProgramLike(startPlaying: false, seed: 1);
+        // The program's loading: the first frame's opening (pool, level, the services' first calls) and the trigger world's room.
+        g.Host.BeginFrame(TestGame.Dt);
+        g.Scene.Physics.Reserve();
+        var run = new WeighedRun(g);
+        run.Weigh(g.Host.FinishFrame);
+        run.Play(script);
+        g.Host.Quit();
+
+        Assert.Equal(2, run.Homes);
+        Assert.True(g.Data.nGems > 0, "the trips banked no gems");
+        var services = File.ReadAllLines(Path.Combine(g.Folder, SdkCallLog.FileName));
+        Assert.Contains(services, l => l.Contains("\"call\":\"Ready\""));
+        Assert.Contains(File.ReadAllLines(Path.Combine(g.Folder, JsonLinesAnalyticsService.FileName)), l => l.Contains("screen_visit"));
+        Assert.Equal(0, g.Runtime.Log.ExceptionCount);
+        Assert.True(run.Allocating.Count == 0, $"of {run.Frame} frames these allocated: " + string.Join(", ", run.Allocating.Select(f => $"{f.frame}: {f.bytes} B")));
+    }
+
+    /// <summary>
+    /// The game with the program's own facilities, not the fixture's recorders (those write a line for every
+    /// pulse, sound and event): its analytics and SDK stand-ins write their files in the data folder.
+    /// </summary>
+    static TestGame ProgramLike(bool startPlaying, int seed = 7) => new(seed: seed, watchEvents: false, recordAnalytics: false, startPlaying: startPlaying,
+        seedStore: prefs => prefs.BackgroundWrites = true,
+        services: r =>
         {
+            // Asked to initialise before the scene is built, as the program does when it opens on the game.
+            PlatformSdks.Publisher(r, TestGame.SharedContent.Entry.fPublisherReadyDelay).Initialize();
             r.Services.Set<IHaptics>(new DesktopHaptics());
             r.Services.Set<IAudioOutput>(new SilentAudioOutput(reserve: SilentAudioOutput.DefaultMaxKeptCalls));
         });
-        int digs = 0, homes = 0;
-        g.Hub.OnPlayerDigTheCube += (c, s) => digs++;
-        g.Hub.OnSwitchToBase += () => homes++;
 
-        // Only the frames are weighed: the test's own key presses allocate their input events.
-        long inFrames = 0;
+    /// <summary>Frames of a game, each weighed: only the frames, not the test's own key presses, which allocate their input events.</summary>
+    sealed class WeighedRun
+    {
+        readonly TestGame _g;
+        public long Bytes;
+        public int Frame, Digs, Homes;
+        public readonly List<(int frame, long bytes)> Allocating = new();
+
+        public WeighedRun(TestGame g)
+        {
+            _g = g;
+            g.Hub.OnPlayerDigTheCube += (c, s) => Digs++;
+            g.Hub.OnSwitchToBase += () => Homes++;
+        }
+
+        public void Weigh(Action frame)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Frame++;
+            Bytes += bytes;
+            if (bytes != 0) Allocating.Add((Frame, bytes));
+        }
+
         void Frames(int n, Func<bool>? until = null)
         {
-            for (int i = 0; i < n && until?.Invoke() != true; i++)
-            {
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                g.Step();
-                inFrames += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-        }
-        void Hold(Key key, int frames, Func<bool>? until = null)
-        {
-            g.Input.KeyDown(key);
-            Frames(frames, until);
-            g.Input.KeyUp(key);
+            for (int i = 0; i < n && until?.Invoke() != true; i++) Weigh(_g.Host.StepFrame);
         }
 
-        // Walk onto the pad and ride down, dig straight down, drive back up the shaft into the bay and bank.
-        void Trip()
+        void Hold(Key key, int frames, Func<bool>? until = null)
         {
-            Hold(Key.Right, 600, () => g.Body.position.X >= g.ZoneX("DigZone"));
-            Frames(600, () => g.Player.State == PlayerStates.OnVehicle);
-            Hold(Key.Down, 390);
-            Hold(Key.Up, 420);
-            Frames(600, () => g.Player.State == PlayerStates.OnBase);
+            _g.Input.KeyDown(key);
+            Frames(frames, until);
+            _g.Input.KeyUp(key);
+        }
+
+        /// <summary>Plays a script to its end, then until the player is back on the base, and two seconds more.</summary>
+        public void Play(List<ScriptEvent> script)
+        {
+            foreach (var e in script) _g.Input.Add(e);
+            Frames(60 * 120, () => _g.Input.Pending == 0 && _g.Player.State == PlayerStates.OnBase);
             Frames(120);
         }
 
-        Trip();
-        int firstDigs = digs;
-        inFrames = 0;
-        Trip();
-
-        Assert.Equal(2, homes);
-        Assert.True(digs > firstDigs, $"the second trip dug nothing ({digs} blocks in all)");
-        Assert.Equal(PlayerStates.OnBase, g.Player.State);
-        Assert.Equal(0, g.Runtime.Log.ExceptionCount);
-        Assert.Equal(0, inFrames);
+        /// <summary>Walks onto the pad and rides down, digs straight down, drives back up the shaft into the bay and banks.</summary>
+        public void Trip()
+        {
+            Hold(Key.Right, 600, () => _g.Body.position.X >= _g.ZoneX("DigZone"));
+            Frames(600, () => _g.Player.State == PlayerStates.OnVehicle);
+            Hold(Key.Down, 390);
+            Hold(Key.Up, 420);
+            Frames(600, () => _g.Player.State == PlayerStates.OnBase);
+            Frames(120);
+        }
     }
 
     /// <summary>The gems cheapest to reach from the shaft, in the order the route visits them.</summary>
