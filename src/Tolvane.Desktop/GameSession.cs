@@ -178,6 +178,7 @@ public sealed class GameSession
                 report!.Finish();
             }
             status = AfterTheSave(rt, status);
+            PlatformSdks.CloseFiles(rt);
             if (_replay != null) status = FinishReplay(rt, status);
             return status;
         }

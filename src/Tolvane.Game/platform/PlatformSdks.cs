@@ -37,6 +37,16 @@ public static class PlatformSdks
         return sdk;
     }
 
+    /// <summary>
+    /// Lets go of the files the local services keep open (analytics.jsonl, services.jsonl), at the end of a
+    /// run: every line is already in them. A later line opens its file again.
+    /// </summary>
+    public static void CloseFiles(Runtime rt)
+    {
+        (rt.Services.Get<IAnalyticsService>() as IDisposable)?.Dispose();
+        rt.Services.Get<SdkCallLog>()?.Dispose();
+    }
+
     public static ISocialSdk Social(Runtime rt)
     {
         var sdk = rt.Services.Get<ISocialSdk>();

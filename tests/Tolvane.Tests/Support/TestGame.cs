@@ -311,6 +311,8 @@ public sealed class TestGame : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        // Before the folder is deleted.
+        PlatformSdks.CloseFiles(Runtime);
         if (KeepFolder) return;
         try { Directory.Delete(Folder, true); } catch (IOException) { }
     }
