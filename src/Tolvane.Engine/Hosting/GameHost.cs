@@ -88,10 +88,14 @@ public class GameHost : IDisposable
         Runtime.MainLoop.RunDue(Runtime.Log);
         // A scene loading in the background takes its next step, or replaces the running one, which then
         // starts within this frame: the first frame drawn of a new scene is a started one.
+        var running = Runtime.Scene;
         Runtime.Scenes.Advance();
 
         // 2. first-frame calls of what is new, before the fixed steps
         Runtime.Scene?.RunStarts();
+        // A scene that took over has laid out its level in those starts: its trigger world makes room for
+        // it now, in the hand-over, rather than in the first fixed step of play.
+        if (Runtime.Scene != running) Runtime.Scene?.Physics.Reserve();
         FrameBegun = true;
     }
 

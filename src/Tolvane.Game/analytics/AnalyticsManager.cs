@@ -12,18 +12,24 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
 {
     public bool bIsEnabled = true;
 
+    // Of its own, so that the class's statics are made with the manager (while loading), not at their first use in play.
+    static AnalyticsManager() { }
+
     protected override void Awake()
     {
         base.Awake();
-        // What reporting in play uses, made while loading: the list handed on (with the class's other
-        // statics) and the names and boxes of the values reported, screens above all.
-        Parameters.Clear();
+        // What reporting in play uses, made while loading: the thread's list handed on, and the names and
+        // boxes of the values reported, screens above all.
+        _parameters ??= new(8);
         EnumValues<ScreenName>.Prepare();
         EnumValues<AdvertisingNetwork>.Prepare();
     }
 
-    /// <summary>The parameters handed to the service, one list for every event (services copy what they keep).</summary>
-    static readonly List<KeyValuePair<string, object?>> Parameters = new(8);
+    /// <summary>
+    /// The parameters handed to the service, one list for every event of the thread's games (services copy
+    /// what they keep); one a thread, as games on other threads (tests side by side) report at the same time.
+    /// </summary>
+    [ThreadStatic] static List<KeyValuePair<string, object?>>? _parameters;
 
     public static void ScreenVisit(ScreenName screenName, IDictionary<string, object>? eventData = null)
         => Send("screen_visit", eventData, P("screen_name", screenName));
@@ -162,9 +168,10 @@ public sealed class AnalyticsManager : SceneSingleton<AnalyticsManager>
         if (manager == null || !manager.bIsEnabled) return;
         var service = Runtime.Current?.Services.Get<IAnalyticsService>();
         if (service == null) return;
-        Parameters.Clear();
-        foreach (var p in parameters) Parameters.Add(p);
-        try { service.Send(eventName, Parameters, eventData); }
-        finally { Parameters.Clear(); }
+        var list = _parameters ??= new(8);
+        list.Clear();
+        foreach (var p in parameters) list.Add(p);
+        try { service.Send(eventName, list, eventData); }
+        finally { list.Clear(); }
     }
 }

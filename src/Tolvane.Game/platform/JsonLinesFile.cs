@@ -9,9 +9,10 @@ namespace Tolvane;
 /// <summary>
 /// A file of JSON lines that the local services append to, one line a call, without allocating: one
 /// writer and one buffer for every line, the time formatted in place, and the file opened once, when the
-/// service is made (while loading), and kept open. Each line is handed to the system whole, at the end of the file, in the call that makes it
-/// (nothing waits in a buffer of ours), so a crash loses no finished line. A file that cannot be opened
-/// or written costs the line, says so once, and is tried again at the next line.
+/// service is made (while loading), and kept open. Each line is handed to the system whole, at the end of
+/// the file, in the call that makes it (nothing waits in a buffer of ours), so a crash loses no finished
+/// line. A file that cannot be opened or written costs the line, says so once, and is tried again at the
+/// next line.
 /// </summary>
 public sealed class JsonLinesFile : IDisposable
 {
