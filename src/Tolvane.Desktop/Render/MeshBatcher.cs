@@ -203,16 +203,21 @@ public sealed class MeshBatcher : IDisposable
 
     /// <summary>
     /// Draws one instance of a cube with each shader (the 3D pass set up), so that the driver builds its
-    /// programs for these states now rather than in the first frame that needs one.
+    /// programs for these states now rather than in the first frame that needs one; with
+    /// <paramref name="shapes"/>, each of those once instead, as the round parts are drawn.
     /// </summary>
-    public void Prime(in Matrix4x4 instance)
+    public void Prime(in Matrix4x4 instance, IReadOnlyList<Shape>? shapes = null)
     {
         _instances.Begin();
         int at = _instances.Append(new[] { instance }, 1);
         _instances.Upload();
         var grey = new Vector4(0.5f, 0.5f, 0.5f, 1f);
-        foreach (var kind in Enum.GetValues<ShaderKind>())
-            DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, new Vector4(0f, 0f, 0.5f, 0.5f));
+        var offset = new Vector4(0f, 0f, 0.5f, 0.5f);
+        if (shapes != null)
+            foreach (var shape in shapes) DrawWith(ToonShaders.For(ShaderKind.Toon, Primitive.Sphere), _meshes[shape], at, 1, grey, grey, grey, grey, offset);
+        else
+            foreach (var kind in Enum.GetValues<ShaderKind>())
+                DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, offset);
         Rlgl.DisableShader();
     }
 
