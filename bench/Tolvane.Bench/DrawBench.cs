@@ -79,13 +79,16 @@ public static class DrawBench
         Console.WriteLine($"  each {warmup} warm-up frames, {frames} frames uncapped, then {capped} frames capped at 60 fps; medians over the frames of all rounds");
         var all = cases.ToDictionary(c => c, _ => new List<Frame>());
         var roundMedians = cases.ToDictionary(c => c, _ => new List<double>());
+        var kinds = new Dictionary<string, List<string>>();
         for (int round = 0; round < rounds; round++)
             foreach (var c in cases)
             {
                 var a = new List<string> { Name, "--child", "--case", c, "--frames", $"{frames}", "--warmup", $"{warmup}", "--capped", $"{(round == 0 ? capped : 0)}", "--seed", $"{seed}", "--content", content };
                 if (msaa) a.Add("--msaa");
                 if (shots != null && round == 0) { a.Add("--shots"); a.Add(shots); }
-                var got = Frame.ParseAll(BenchTools.RunChild(a));
+                string output = BenchTools.RunChild(a);
+                var got = Frame.ParseAll(output);
+                if (round == 0) kinds[c] = output.Split('\n').Where(l => l.StartsWith("k ", StringComparison.Ordinal)).ToList();
                 all[c].AddRange(got);
                 roundMedians[c].Add(BenchTools.Median(BenchTools.Sorted(got.Where(f => !f.Capped).Select(f => f.Costs.FrameMs))));
             }
@@ -118,6 +121,13 @@ public static class DrawBench
                 var work = BenchTools.Sorted(k.Select(x => x.WorkMs));
                 Console.WriteLine($"  {c,-14} {k.Length,15} {dropped,7} | {BenchTools.Median(work),14:0.00} {BenchTools.Percentile(work, 0.99),5:0.00} {work[^1],6:0.00} | {Med(k, x => x.WaitMs),14:0.00}");
             }
+        }
+        foreach (var (c, lines) in kinds)
+        {
+            if (lines.Count == 0) continue;
+            Console.WriteLine();
+            Console.WriteLine($"{c}, triangles per enemy as drawn at the end of the first round: kind, enemies, min, mean, max");
+            foreach (var l in lines) Console.WriteLine("  " + string.Join("  ", l.Split(' ').Skip(1)));
         }
         Console.WriteLine();
         Console.WriteLine("step: the game's frame; collect: finding what the camera sees and uploading it; submit: sky and world draw calls;");
@@ -176,6 +186,7 @@ public static class DrawBench
             atSixty[i] = window.LastFrame;
         }
         var sb = new StringBuilder();
+        crowd?.AppendTriangles(sb, window.Width, window.Height);
         foreach (var c in uncapped) Append(sb, 'u', c);
         foreach (var c in atSixty) Append(sb, 'c', c);
         Console.Write(sb.ToString());
@@ -199,6 +210,46 @@ public static class DrawBench
             PlayerController.Instance.cannonFireRate = 1e9f;
             scene.FindFirst<EnemySpawner>()!.enabled = false;
             return new Crowd(scene, seed);
+        }
+
+        /// <summary>
+        /// Each kind's triangles per enemy as the window draws them now (its levels of detail): lines "k KIND
+        /// COUNT MIN MEAN MAX". A kind the crowd has lost by then (bombers blow up at the base) gets a few placed.
+        /// </summary>
+        public void AppendTriangles(StringBuilder sb, int width, int height)
+        {
+            var camera = _scene.MainCamera!;
+            var eye = camera.transform.position;
+            float fov = camera.FieldOfViewFor(width / (float)Math.Max(1, height));
+            float pixelsPerUnit = height / (2f * MathF.Tan(fov * 0.5f * MathX.Deg2Rad));
+            var renderers = new List<MeshRenderer>();
+            foreach (var kind in BattleBench.Kinds)
+            {
+                _enemies.Clear();
+                _scene.FindAll(_enemies);
+                if (!_enemies.Any(e => e.gameObject.CompareTag(kind)))
+                {
+                    for (int i = 0; i < 4; i++) BattleBench.Place(_rng, kind);
+                    _enemies.Clear();
+                    _scene.FindAll(_enemies);
+                }
+                var counts = new List<int>();
+                foreach (var e in _enemies)
+                {
+                    if (!e.gameObject.CompareTag(kind)) continue;
+                    renderers.Clear();
+                    e.transform.root.gameObject.GetComponentsInChildren(renderers);
+                    int n = 0;
+                    foreach (var r in renderers)
+                    {
+                        if (!r.IsDrawn) continue;
+                        var world = r.transform.localToWorldMatrix;
+                        foreach (var part in r.mesh!.Parts) n += MeshBatcher.TrianglesOf(part, MeshBatcher.DetailOf(part, part.Local * world, eye, pixelsPerUnit));
+                    }
+                    counts.Add(n);
+                }
+                if (counts.Count > 0) sb.Append(CultureInfo.InvariantCulture, $"k {kind} {counts.Count} {counts.Min()} {counts.Average():0.0} {counts.Max()}\n");
+            }
         }
 
         public void Refill()

@@ -149,9 +149,8 @@ public static class FloorBench
     {
         readonly Shader _shader;
         readonly Raylib_cs.Material _material;
-        readonly PrimitiveMeshes _meshes = new();
         readonly Raylib_cs.Mesh _square;
-        readonly List<(Primitive primitive, int detail, bool transparent, Matrix4x4[] transforms, int count)> _draws = new();
+        readonly List<(Raylib_cs.Mesh mesh, bool transparent, Matrix4x4[] transforms, int count)> _draws = new();
         readonly List<(Rectangle rect, string? text, int size)> _ui = new();
         Matrix4x4[] _particles = new Matrix4x4[256];
         Camera3D _camera;
@@ -190,7 +189,7 @@ public static class FloorBench
                 // The window layer's matrices are column vectors: the transpose of what the game's shader reads.
                 var copy = new Matrix4x4[d.count];
                 for (int k = 0; k < d.count; k++) copy[k] = Matrix4x4.Transpose(d.transforms[k]);
-                _draws.Add((d.primitive, d.detail, d.transparent, copy, d.count));
+                _draws.Add((d.mesh, d.transparent, copy, d.count));
                 Instances += d.count;
             }
             Calls = _draws.Count;
@@ -229,7 +228,7 @@ public static class FloorBench
             var colour = new Raylib_cs.Color((byte)190, (byte)170, (byte)140, (byte)255);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
             foreach (var d in _draws)
-                if (!d.transparent) Raylib.DrawMeshInstanced(_meshes[d.primitive, d.detail], _material, d.transforms, d.count);
+                if (!d.transparent) Raylib.DrawMeshInstanced(d.mesh, _material, d.transforms, d.count);
             Rlgl.DisableBackfaceCulling();
             if (ParticleCount > 0)
             {
@@ -242,7 +241,7 @@ public static class FloorBench
             }
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)200, (byte)220, (byte)255, (byte)140);
             foreach (var d in _draws)
-                if (d.transparent) Raylib.DrawMeshInstanced(_meshes[d.primitive, d.detail], _material, d.transforms, d.count);
+                if (d.transparent) Raylib.DrawMeshInstanced(d.mesh, _material, d.transforms, d.count);
             Rlgl.EnableBackfaceCulling();
             Rlgl.SetCullFace(1);
             Raylib.EndMode3D();
@@ -265,7 +264,6 @@ public static class FloorBench
         public void Dispose()
         {
             Raylib.UnloadMesh(_square);
-            _meshes.Dispose();
             Raylib.UnloadShader(_shader);
         }
     }

@@ -192,6 +192,7 @@ public sealed class DesktopWindow : IDisposable
         int w = Width, h = Height;
         _ui.PrepareTexts(scene, w, h, Font);
         Raylib.BeginDrawing();
+        Renderer.PrepareShapes(scene, w, h);
         Renderer.DrawWorld(scene, w, h);
         try { _ui.Draw(scene, w, h, Font); }
         catch (Exception) { } // the first frame shown draws it again, and says what went wrong

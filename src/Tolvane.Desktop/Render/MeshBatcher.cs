@@ -79,9 +79,7 @@ public sealed class MeshBatcher : IDisposable
                 var part = parts[p];
                 var material = part.Material ?? r.sharedMaterial ?? _fallback;
                 var placed = part.Local * world;
-                int detail = PrimitiveMeshes.FullDetail;
-                if (pixelsPerUnit > 0f && PrimitiveMeshes.HasDetail(part.Primitive))
-                    detail = PrimitiveMeshes.DetailFor(ScreenRadius(placed, part.Primitive, eye, pixelsPerUnit));
+                int detail = DetailOf(part, placed, eye, pixelsPerUnit);
                 var group = GroupFor(Key(r, part, material, detail));
                 group.Add(WorldView.ToRaylib(placed));
                 if (near < group.Nearest) group.Nearest = near;
@@ -90,7 +88,7 @@ public sealed class MeshBatcher : IDisposable
         DrawnRenderers = _visible.Count;
         _visible.Clear();
         long triangles = 0;
-        for (int i = 0; i < _used.Count; i++) triangles += (long)_used[i].Count * PrimitiveMeshes.Triangles(_used[i].Key.Primitive, _used[i].Key.Detail);
+        for (int i = 0; i < _used.Count; i++) triangles += (long)_used[i].Count * TriangleCount(_used[i].Key.Shape, _used[i].Key.Primitive, _used[i].Key.Detail);
         Triangles = triangles;
         CulledRenderers = _finder.Culled;
         DrawCalls = 0;
@@ -101,6 +99,21 @@ public sealed class MeshBatcher : IDisposable
         for (int i = 0; i < _used.Count; i++) _used[i].Start = _instances.Append(_used[i].Transforms, _used[i].Count);
         _instances.Upload();
     }
+
+    /// <summary>
+    /// The level of detail a part placed so is drawn at (the full one without <paramref name="pixelsPerUnit"/>,
+    /// and for parts without levels).
+    /// </summary>
+    public static int DetailOf(MeshPart part, in Matrix4x4 placed, Vector3 eye, float pixelsPerUnit)
+    {
+        if (pixelsPerUnit <= 0f || part.Shape != null || !PrimitiveMeshes.HasDetail(part.Primitive)) return PrimitiveMeshes.FullDetail;
+        return PrimitiveMeshes.DetailFor(ScreenRadius(placed, part.Primitive, eye, pixelsPerUnit));
+    }
+
+    /// <summary>Triangles a part has at a level of detail (<see cref="DetailOf"/>).</summary>
+    public static int TrianglesOf(MeshPart part, int detail) => TriangleCount(part.Shape, part.Primitive, detail);
+
+    static int TriangleCount(Shape? shape, Primitive primitive, int detail) => shape?.TriangleCount ?? PrimitiveMeshes.Triangles(primitive, detail);
 
     /// <summary>
     /// The radius (pixels) of a round part's outline placed so, seen from <paramref name="eye"/>: half its
@@ -126,14 +139,16 @@ public sealed class MeshBatcher : IDisposable
     public int GroupsDrawn => _used.Count;
 
     /// <summary>
-    /// One of the last frame's instanced draws: its primitive and level of detail, whether it blends, and
-    /// its instance matrices (System.Numerics layout, mirrored for the window layer, as the shader reads them).
+    /// One of the last frame's instanced draws: its mesh, whether it blends, and its instance matrices
+    /// (System.Numerics layout, mirrored for the window layer, as the shader reads them).
     /// </summary>
-    public (Primitive primitive, int detail, bool transparent, Matrix4x4[] transforms, int count) GroupDrawn(int i)
+    public (Raylib_cs.Mesh mesh, bool transparent, Matrix4x4[] transforms, int count) GroupDrawn(int i)
     {
         var g = _used[i];
-        return (g.Key.Primitive, g.Key.Detail, g.Transparent, g.Transforms, g.Count);
+        return (MeshOf(g.Key), g.Transparent, g.Transforms, g.Count);
     }
+
+    Raylib_cs.Mesh MeshOf(in GroupKey k) => k.Shape != null ? _meshes[k.Shape] : _meshes[k.Primitive, k.Detail];
 
     /// <summary>A frame with nothing to draw through (no camera).</summary>
     public void Skip()
@@ -155,7 +170,7 @@ public sealed class MeshBatcher : IDisposable
             var g = _used[transparent ? _used.Count - 1 - n : n];
             if (g.Transparent != transparent || g.Count == 0) continue;
             var k = g.Key;
-            DrawWith(ToonShaders.For(k.Kind, k.Primitive), _meshes[k.Primitive, k.Detail], g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
+            DrawWith(ToonShaders.For(k.Kind, k.Primitive), MeshOf(k), g.Start, g.Count, k.Color, k.HColor, k.SColor, k.RimColor, k.Offset);
             DrawCalls++;
         }
         Rlgl.DisableShader();
@@ -188,16 +203,21 @@ public sealed class MeshBatcher : IDisposable
 
     /// <summary>
     /// Draws one instance of a cube with each shader (the 3D pass set up), so that the driver builds its
-    /// programs for these states now rather than in the first frame that needs one.
+    /// programs for these states now rather than in the first frame that needs one; with
+    /// <paramref name="shapes"/>, each of those once instead, as the round parts are drawn.
     /// </summary>
-    public void Prime(in Matrix4x4 instance)
+    public void Prime(in Matrix4x4 instance, IReadOnlyList<Shape>? shapes = null)
     {
         _instances.Begin();
         int at = _instances.Append(new[] { instance }, 1);
         _instances.Upload();
         var grey = new Vector4(0.5f, 0.5f, 0.5f, 1f);
-        foreach (var kind in Enum.GetValues<ShaderKind>())
-            DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, new Vector4(0f, 0f, 0.5f, 0.5f));
+        var offset = new Vector4(0f, 0f, 0.5f, 0.5f);
+        if (shapes != null)
+            foreach (var shape in shapes) DrawWith(ToonShaders.For(ShaderKind.Toon, Primitive.Sphere), _meshes[shape], at, 1, grey, grey, grey, grey, offset);
+        else
+            foreach (var kind in Enum.GetValues<ShaderKind>())
+                DrawWith(kind, _meshes[Primitive.Cube], at, 1, grey, grey, grey, grey, offset);
         Rlgl.DisableShader();
     }
 
@@ -216,9 +236,9 @@ public sealed class MeshBatcher : IDisposable
         if (kind == ShaderKind.Unlit)
         {
             var main = material.Shader == ShaderName.Sky && material.HasColor(ShaderProperty.TintColor) ? ShaderProperty.TintColor : ShaderProperty.Color;
-            return new GroupKey(part.Primitive, detail, kind, material, V(r.ResolveColor(main, part.Material)), default, default, default, default);
+            return new GroupKey(part.Primitive, part.Shape, detail, kind, material, V(r.ResolveColor(main, part.Material)), default, default, default, default);
         }
-        return new GroupKey(part.Primitive, detail, kind, material,
+        return new GroupKey(part.Primitive, part.Shape, detail, kind, material,
             V(r.ResolveColor(ShaderProperty.Color, part.Material)),
             V(r.ResolveColor(ShaderProperty.HColor, part.Material)),
             V(r.ResolveColor(ShaderProperty.SColor, part.Material)),
@@ -269,22 +289,23 @@ public sealed class MeshBatcher : IDisposable
     readonly struct GroupKey : IEquatable<GroupKey>
     {
         public readonly Primitive Primitive;
+        public readonly Shape? Shape;
         public readonly int Detail;
         public readonly ShaderKind Kind;
         public readonly Engine.Material Material;
         public readonly Vector4 Color, HColor, SColor, RimColor, Offset;
 
-        public GroupKey(Primitive primitive, int detail, ShaderKind kind, Engine.Material material, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
+        public GroupKey(Primitive primitive, Shape? shape, int detail, ShaderKind kind, Engine.Material material, Vector4 color, Vector4 hColor, Vector4 sColor, Vector4 rimColor, Vector4 offset)
         {
-            Primitive = primitive; Detail = detail; Kind = kind; Material = material;
+            Primitive = primitive; Shape = shape; Detail = detail; Kind = kind; Material = material;
             Color = color; HColor = hColor; SColor = sColor; RimColor = rimColor; Offset = offset;
         }
 
-        public bool Equals(GroupKey o) => Primitive == o.Primitive && Detail == o.Detail && Kind == o.Kind && ReferenceEquals(Material, o.Material)
+        public bool Equals(GroupKey o) => Primitive == o.Primitive && ReferenceEquals(Shape, o.Shape) && Detail == o.Detail && Kind == o.Kind && ReferenceEquals(Material, o.Material)
             && Color == o.Color && HColor == o.HColor && SColor == o.SColor && RimColor == o.RimColor && Offset == o.Offset;
 
         public override bool Equals(object? obj) => obj is GroupKey k && Equals(k);
-        public override int GetHashCode() => HashCode.Combine(HashCode.Combine(Primitive, Detail, Kind), Material, Color, HColor, SColor, RimColor, Offset);
+        public override int GetHashCode() => HashCode.Combine(HashCode.Combine(Primitive, Shape, Detail, Kind), Material, Color, HColor, SColor, RimColor, Offset);
     }
 
     sealed class Group

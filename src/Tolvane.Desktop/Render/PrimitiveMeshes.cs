@@ -58,6 +58,29 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public static int Triangles(Primitive p, int level) => TriangleTable[(int)p, Math.Clamp(level, 0, FullDetail)];
 
+    readonly Dictionary<Shape, Raylib_cs.Mesh> _shapes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The GPU mesh of a shape, uploaded the first time it is asked for.</summary>
+    public Raylib_cs.Mesh this[Shape shape]
+    {
+        get
+        {
+            if (!_shapes.TryGetValue(shape, out var mesh)) _shapes.Add(shape, mesh = Build(shape).Upload());
+            return mesh;
+        }
+    }
+
+    public static MeshBuilder Build(Shape shape)
+    {
+        var b = new MeshBuilder();
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        for (int i = 0; i < positions.Count; i++) b.Vertex(positions[i], normals[i], Vector2.Zero);
+        var t = shape.Triangles;
+        for (int i = 0; i < t.Count; i += 3) b.Triangle(t[i], t[i + 1], t[i + 2]);
+        return b;
+    }
+
     /// <summary>The round primitives, which come in levels of detail.</summary>
     public static bool HasDetail(Primitive p) => p is Primitive.Sphere or Primitive.Capsule or Primitive.Cylinder or Primitive.Cone;
 
@@ -236,6 +259,8 @@ public sealed class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
+        foreach (var mesh in _shapes.Values) Raylib_cs.Raylib.UnloadMesh(mesh);
+        _shapes.Clear();
         for (int i = 0; i < _meshes.Length; i++) Raylib_cs.Raylib.UnloadMesh(_meshes[i]);
         foreach (var p in Enum.GetValues<Primitive>())
             if (HasDetail(p))

@@ -116,6 +116,32 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
 
+    /// <summary>
+    /// Uploads the shapes of every renderer in the scene, in use or waiting in a pool, and draws each once
+    /// into the back buffer, then clears it: the frame that first shows one (the first parachutist of a
+    /// battle) then pays neither for the upload nor for the driver's first draw of it.
+    /// </summary>
+    public void PrepareShapes(Scene scene, int width, int height)
+    {
+        var shapes = new List<Shape>();
+        foreach (var go in scene.Objects)
+        {
+            var parts = go.GetComponent<MeshRenderer>()?.mesh?.Parts;
+            if (parts == null) continue;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i].Shape is { } shape && !shapes.Contains(shape)) shapes.Add(shape);
+        }
+        if (shapes.Count == 0) return;
+        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
+        var view = WorldView.View(cam);
+        var projection = WorldView.Projection(60f, width / (float)Math.Max(1, height), 0.3f, 100f);
+        Begin3D(view, projection);
+        _shaders.SetFrame(Raymath.MatrixMultiply(view, projection), cam.Position, new RenderSettings());
+        _batcher.Prime(Matrix4x4.CreateTranslation(0f, 0f, 4f), shapes);
+        End3D();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+    }
+
     /// <summary>Draws this frame's frozen world into the target drawn to now (the window, or a picture over it).</summary>
     public void ShowPicture()
     {

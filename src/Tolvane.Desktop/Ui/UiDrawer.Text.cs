@@ -75,6 +75,7 @@ public sealed partial class UiDrawer
         RColor outline = t.outlineColor.a > 0f && t.outlineWidth > 0f ? Tint(t.outlineColor, v) : default;
         float ow = t.outlineWidth * k;
         var so = t.shadowOffset * k;
+        var outlined = outline.A > 0 ? _outlines.Find(font, fonts, ow * font.BaseSize / size) : default;
         fixed (byte* bytes = cache.Work)
         {
             float y = y0;
@@ -91,7 +92,9 @@ public sealed partial class UiDrawer
                 // Whole pixels keep the glyphs crisp.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
                 if (shadow.A > 0) Raylib.DrawTextEx(font, text, at + so + new Vector2(0f, ow), size, spacing, shadow);
-                if (outline.A > 0)
+                if (outline.A > 0 && outlined.Texture.Id != 0)
+                    Raylib.DrawTextEx(outlined, text, at, size, spacing, outline);
+                else if (outline.A > 0)
                 {
                     float d = ow * 0.7071f;
                     Raylib.DrawTextEx(font, text, at + new Vector2(-ow, 0f), size, spacing, outline);
@@ -129,7 +132,12 @@ public sealed partial class UiDrawer
             if (e is not UiText t) continue;
             var cache = Texts.GetValue(t, NewCache);
             if (cache.Version != t.Version) Prepare(cache, t);
-            if (t.fontSize * k >= 1f) fonts.ForSize(t.fontSize * k);
+            // At the scale it shows with now (a label over the world is scaled with its distance).
+            float size = t.fontSize * k * (t.Resolve(screenWidth, screenHeight, out var v) ? v.Scale : 1f);
+            if (size < 1f) continue;
+            var font = fonts.ForSize(size);
+            // Their rims are made on workers meanwhile; until they are in, rims take eight passes.
+            if (t.outlineColor.a > 0f && t.outlineWidth > 0f) _outlines.Find(font, fonts, t.outlineWidth * k * font.BaseSize / size);
         }
     }
 

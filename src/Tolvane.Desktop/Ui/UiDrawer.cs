@@ -23,6 +23,7 @@ public sealed partial class UiDrawer : IDisposable
     readonly UiFrame Frame = new();
     readonly ConditionalWeakTable<UiText, TextCache> Texts = new();
     RenderTexture2D _bottom, _top;
+    readonly OutlineAtlas _outlines = new();
 
     /// <summary>
     /// Draws the interface over the world. When this frame's world is a frozen picture still to be shown
@@ -32,6 +33,7 @@ public sealed partial class UiDrawer : IDisposable
     /// </summary>
     public void Draw(Scene scene, int screenWidth, int screenHeight, UiFont font, SceneRenderer? world = null)
     {
+        _outlines.TakeMade();
         bool frozen = world is { PicturePending: true };
         Frame.Observe(scene, screenWidth, screenHeight, frozen);
         if (frozen) DrawFrozen(world!, screenWidth, screenHeight, font);
@@ -47,6 +49,7 @@ public sealed partial class UiDrawer : IDisposable
     {
         Unload(ref _bottom);
         Unload(ref _top);
+        _outlines.Dispose();
     }
 
     void DrawFrozen(SceneRenderer world, int width, int height, UiFont font)

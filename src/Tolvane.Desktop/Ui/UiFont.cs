@@ -18,6 +18,8 @@ public sealed class UiFont : IDisposable
     readonly Log _log;
     readonly string? _path;
     readonly Font[] _fonts = new Font[Tiers.Length];
+    readonly byte[]?[] _coverage = new byte[]?[Tiers.Length];
+    readonly Rectangle[]?[] _glyphs = new Rectangle[]?[Tiers.Length];
     readonly bool[] _tried = new bool[Tiers.Length];
     bool _announced, _failed;
 
@@ -62,16 +64,79 @@ public sealed class UiFont : IDisposable
         return Raylib.GetFontDefault();
     }
 
-    void LoadTier(int i)
+    unsafe void LoadTier(int i)
     {
         _tried[i] = true;
-        var font = Raylib.LoadFontEx(_path!, Tiers[i], Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font)) return;
+        var font = LoadPadded(_path!, Tiers[i], out var coverage);
+        if (!Raylib.IsFontValid(font))
+        {
+            if (font.Texture.Id != 0 || font.Glyphs != null) Raylib.UnloadFont(font);
+            return;
+        }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[i] = font;
+        _coverage[i] = coverage;
+        var glyphs = new Rectangle[font.GlyphCount];
+        for (int g = 0; g < glyphs.Length; g++) glyphs[g] = font.Recs[g];
+        _glyphs[i] = glyphs;
         if (_announced) return;
         _announced = true;
         _log.Write($"Text font: {Path.GetFileName(_path)}");
+    }
+
+    /// <summary>
+    /// Pixels of clear atlas around each glyph: twice what raylib's loader leaves, so that a text's rim,
+    /// drawn from a picture of the atlas (<see cref="OutlineAtlas"/>), stays within its own glyph's room.
+    /// </summary>
+    public const int GlyphPadding = 8;
+
+    // As raylib's own loader does, with more room between the glyphs.
+    static unsafe Font LoadPadded(string path, int size, out byte[]? coverage)
+    {
+        coverage = null;
+        int bytes = 0;
+        byte* data = Raylib.LoadFileData(path, ref bytes);
+        if (data == null) return default;
+        try
+        {
+            fixed (int* codepoints = Codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, bytes, size, codepoints, Codepoints.Length, FontType.Default);
+                if (glyphs == null) return default;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, GlyphPadding, 0);
+                var font = new Font { BaseSize = size, GlyphCount = Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs };
+                if (atlas.Data != null)
+                {
+                    font.Texture = Raylib.LoadTextureFromImage(atlas);
+                    coverage = Coverage(atlas);
+                    Raylib.UnloadImage(atlas);
+                }
+                return font;
+            }
+        }
+        finally { Raylib.UnloadFileData(data); }
+    }
+
+    // The atlas's alpha, kept for the rims made from it (white glyphs: the grey channel is always full).
+    static unsafe byte[]? Coverage(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return null;
+        var alpha = new byte[atlas.Width * atlas.Height];
+        var pixels = (byte*)atlas.Data;
+        for (int i = 0; i < alpha.Length; i++) alpha[i] = pixels[2 * i + 1];
+        return alpha;
+    }
+
+    /// <summary>
+    /// The alpha of <paramref name="font"/>'s atlas (a byte a pixel) and its glyphs' rectangles, or nulls when
+    /// it is not one of these tiers.
+    /// </summary>
+    public (byte[]? Coverage, Rectangle[]? Glyphs) AtlasOf(Font font)
+    {
+        for (int i = 0; i < _fonts.Length; i++)
+            if (_fonts[i].Texture.Id == font.Texture.Id && font.Texture.Id != 0) return (_coverage[i], _glyphs[i]);
+        return (null, null);
     }
 
     static readonly int[] Codepoints = BuildCodepoints();

@@ -21,10 +21,54 @@ public static class PrimitiveBounds
     };
 }
 
+/// <summary>
+/// A fixed set of smooth-shaded triangles, for a surface the primitives would make only with many more
+/// (a model's visible skin where several round parts meet). It has no levels of detail: it is made for
+/// the size it is seen at. Corners are wound either way; a backend faces each triangle to its normals.
+/// </summary>
+public sealed class Shape
+{
+    public Shape(string name, Vector3[] positions, Vector3[] normals, int[] triangles)
+    {
+        if (positions.Length != normals.Length) throw new ArgumentException("one normal per position", nameof(normals));
+        if (triangles.Length % 3 != 0) throw new ArgumentException("three corners per triangle", nameof(triangles));
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"corner {i} has no position", nameof(triangles));
+        Name = name;
+        Positions = positions;
+        Normals = normals;
+        Triangles = triangles;
+        Min = new Vector3(float.MaxValue);
+        Max = new Vector3(float.MinValue);
+        foreach (var p in positions)
+        {
+            Min = Vector3.Min(Min, p);
+            Max = Vector3.Max(Max, p);
+            Radius = MathF.Max(Radius, p.Length());
+        }
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Vector3> Positions { get; }
+    public IReadOnlyList<Vector3> Normals { get; }
+    /// <summary>Three position indices a triangle.</summary>
+    public IReadOnlyList<int> Triangles { get; }
+    public int TriangleCount => Triangles.Count / 3;
+    /// <summary>The box around the positions, in the shape's own space.</summary>
+    public Vector3 Min { get; }
+    public Vector3 Max { get; }
+    /// <summary>Radius of a sphere around the origin that holds the shape.</summary>
+    public float Radius { get; }
+    public override string ToString() => Name;
+}
+
 /// <summary>One primitive of a mesh, placed in the mesh's own space, optionally with its own material.</summary>
 public sealed class MeshPart
 {
+    /// <summary>For a part drawn from a <see cref="Shape"/>, the sphere (whose shading it takes).</summary>
     public Primitive Primitive;
+    /// <summary>Triangles of the part's own, drawn instead of the primitive.</summary>
+    public Shape? Shape;
     /// <summary>
     /// Where the part sits in the mesh. A backend works out a renderer's bounds from it when the renderer
     /// is enabled or moves, not every frame: after moving parts, call the renderers'
@@ -40,6 +84,17 @@ public sealed class MeshPart
         Local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(eulerDegrees)) * Matrix4x4.CreateTranslation(position);
         Material = material;
     }
+
+    /// <summary>A part drawn from its own triangles, which sit in the mesh's space as they are.</summary>
+    public MeshPart(Shape shape, Material? material = null)
+    {
+        Primitive = Primitive.Sphere;
+        Shape = shape;
+        Material = material;
+    }
+
+    /// <summary>Radius of a sphere around the part's own origin that holds what it draws, before <see cref="Local"/>.</summary>
+    public float Reach => Shape?.Radius ?? PrimitiveBounds.Radius(Primitive);
 }
 
 /// <summary>A mesh: one primitive, or a composite of primitives (models are built this way).</summary>
@@ -63,7 +118,7 @@ public sealed class Mesh
         for (int i = 0; i < parts.Count; i++)
         {
             var m = parts[i].Local;
-            float reach = Vector3.Distance(m.Translation, centre) + PrimitiveBounds.Radius(parts[i].Primitive) * RenderGrid.MaxScale(m);
+            float reach = Vector3.Distance(m.Translation, centre) + parts[i].Reach * RenderGrid.MaxScale(m);
             radius = MathF.Max(radius, reach);
         }
     }

@@ -47,6 +47,17 @@ public sealed class EnemyModels
     readonly Material _tracer = Materials.Unlit("EnemyTracer", 0xFFE066);
 
     readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    (Shape panels, Shape bands)? _canopySkin;
+
+    // An orange canopy with two white stripes crossing over its top, made as the one skin a player sees
+    // of the three ellipsoids: the canopy's own, and the stripes', which stand a little proud of it.
+    // Rings crowd towards the rim, where the flat canopy curves most; panels have columns towards the sides.
+    (Shape panels, Shape bands) CanopySkin => _canopySkin ??= CanopyShell.Build("Canopy",
+        new CanopyShell.Ellipsoid(new Vector3(0f, 3.05f, 0f), new Vector3(3.6f, 1.35f, 3.6f)),
+        new CanopyShell.Ellipsoid(new Vector3(0f, 3.08f, 0f), new Vector3(1.3f, 1.42f, 3.66f)),
+        new CanopyShell.Ellipsoid(new Vector3(0f, 3.08f, 0f), new Vector3(3.66f, 1.42f, 1.3f)),
+        latitudes: new[] { 40f, 70f, 90f, 110f, 140f },
+        panelColumns: new[] { 0.5f });
 
     // ---- basic walker ----
 
@@ -142,10 +153,10 @@ public sealed class EnemyModels
 
         // The canopy hangs from the neck: scaling its object's y folds it down towards the soldier.
         var canopy = Child(scene, root.transform, "Parachute", neck.transform.localPosition);
+        var (panels, bands) = CanopySkin;
         Part(canopy.transform, "Canopy", Vector3.Zero, _canopy,
-            new MeshPart(Primitive.Sphere, new Vector3(0f, 3.05f, 0f), new Vector3(3.6f, 1.35f, 3.6f)),
-            new MeshPart(Primitive.Sphere, new Vector3(0f, 3.08f, 0f), new Vector3(1.3f, 1.42f, 3.66f), material: _canopyStripe),
-            new MeshPart(Primitive.Sphere, new Vector3(0f, 3.08f, 0f), new Vector3(3.66f, 1.42f, 1.3f), material: _canopyStripe),
+            new MeshPart(panels),
+            new MeshPart(bands, _canopyStripe),
             new MeshPart(Primitive.Cylinder, new Vector3(-0.85f, 1.25f, 0f), new Vector3(0.04f, 2.6f, 0.04f), new Vector3(0f, 0f, 33f), _cord),
             new MeshPart(Primitive.Cylinder, new Vector3(0.85f, 1.25f, 0f), new Vector3(0.04f, 2.6f, 0.04f), new Vector3(0f, 0f, -33f), _cord),
             new MeshPart(Primitive.Cylinder, new Vector3(0f, 1.25f, -0.85f), new Vector3(0.04f, 2.6f, 0.04f), new Vector3(-33f, 0f, 0f), _cord),

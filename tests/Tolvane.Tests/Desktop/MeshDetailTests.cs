@@ -28,7 +28,7 @@ public class MeshDetailTests
     }
 
     [Fact]
-    public void Every_kind_of_enemy_seen_from_the_battle_view_takes_less_than_half_its_full_detail_triangles()
+    public void Every_kind_of_enemy_seen_from_the_battle_view_takes_at_most_500_triangles_and_less_than_half_its_full_detail()
     {
         using var g = new TestGame();
         g.ManTheCannon();
@@ -37,6 +37,25 @@ public class MeshDetailTests
         var camera = g.Scene.MainCamera!;
         var eye = camera.transform.position;
         float pixelsPerUnit = 960f / (2f * MathF.Tan(camera.fieldOfView * 0.5f * MathX.Deg2Rad));
+        var renderers = new List<MeshRenderer>();
+        // Triangles of what the window draws of the object: at the level of detail it picks, and at full detail.
+        (int drawn, int full) Count(SceneObject root)
+        {
+            renderers.Clear();
+            root.GetComponentsInChildren(renderers);
+            int full = 0, drawn = 0;
+            foreach (var r in renderers)
+            {
+                if (!r.IsDrawn) continue;
+                var world = r.transform.localToWorldMatrix;
+                foreach (var part in r.mesh!.Parts)
+                {
+                    full += MeshBatcher.TrianglesOf(part, PrimitiveMeshes.FullDetail);
+                    drawn += MeshBatcher.TrianglesOf(part, MeshBatcher.DetailOf(part, part.Local * world, eye, pixelsPerUnit));
+                }
+            }
+            return (drawn, full);
+        }
 
         var places = new (string kind, Vector3 at)[]
         {
@@ -45,31 +64,22 @@ public class MeshDetailTests
             (Tags.ParachuteEnemy, new Vector3(-5f, 21f, 3.05f)), (Tags.ParachuteEnemy, new Vector3(3f, 6f, 3.05f)),
             (Tags.PlaneEnemy, new Vector3(5f, 21f, 3.05f)), (Tags.PlaneEnemy, new Vector3(-4f, 14f, 3.05f)),
         };
-        var renderers = new List<MeshRenderer>();
         foreach (var (kind, at) in places)
         {
             var root = g.Spawn(kind, at).transform.root.gameObject;
-            renderers.Clear();
-            root.GetComponentsInChildren(renderers);
-            int full = 0, drawn = 0;
-            foreach (var r in renderers)
-            {
-                var world = r.transform.localToWorldMatrix;
-                foreach (var part in r.mesh!.Parts)
-                {
-                    var placed = part.Local * world;
-                    full += PrimitiveMeshes.Triangles(part.Primitive, PrimitiveMeshes.FullDetail);
-                    int level = PrimitiveMeshes.HasDetail(part.Primitive)
-                        ? PrimitiveMeshes.DetailFor(MeshBatcher.ScreenRadius(placed, part.Primitive, eye, pixelsPerUnit))
-                        : PrimitiveMeshes.FullDetail;
-                    drawn += PrimitiveMeshes.Triangles(part.Primitive, level);
-                }
-            }
-            // The walkers and the plane come to 300-400; the parachutist's canopy, three spheres about 30 px
-            // across, keeps more.
+            var (drawn, full) = Count(root);
             Assert.True(drawn * 2 < full, $"{kind} at {at}: {drawn} triangles, at full detail {full}");
-            if (kind != Tags.ParachuteEnemy) Assert.True(drawn <= 500, $"{kind} at {at}: {drawn} triangles");
+            Assert.True(drawn <= 500, $"{kind} at {at}: {drawn} triangles");
             g.Pool.ReleasePooledObject(root, false);
         }
+
+        // A parachutist that has landed folds its canopy, still drawn, before it goes.
+        var landed = g.Spawn(Tags.ParachuteEnemy, new Vector3(2f, 0.3f, 3.05f));
+        for (int i = 0; i < 120 && landed.enemyState != Enemy.EnemyStates.OnGround; i++) g.Step();
+        g.StepSeconds(0.5f);
+        Assert.Equal(Enemy.EnemyStates.OnGround, landed.enemyState);
+        Assert.True(landed.parachute!.activeInHierarchy, "the canopy is still folding");
+        var folding = Count(landed.parachuteEnemyParent!);
+        Assert.True(folding.drawn <= 500, $"a landed parachutist: {folding.drawn} triangles");
     }
 }

@@ -153,9 +153,12 @@ public class LookTests
             {
                 if (!capsules) Assert.NotEqual(Primitive.Capsule, part.Primitive);
                 float tall = part.Primitive == Primitive.Capsule ? 2f : 1f;
+                // A shape's own box, or the primitive's unit one.
+                var low = part.Shape?.Min ?? new Vector3(-0.5f, -0.5f * tall, -0.5f);
+                var high = part.Shape?.Max ?? new Vector3(0.5f, 0.5f * tall, 0.5f);
                 for (int k = 0; k < 8; k++)
                 {
-                    var c = new Vector3((k & 1) - 0.5f, (((k >> 1) & 1) - 0.5f) * tall, ((k >> 2) & 1) - 0.5f);
+                    var c = new Vector3((k & 1) == 0 ? low.X : high.X, ((k >> 1) & 1) == 0 ? low.Y : high.Y, ((k >> 2) & 1) == 0 ? low.Z : high.Z);
                     var w = Vector3.Transform(c, part.Local * world);
                     min = Vector3.Min(min, w);
                     max = Vector3.Max(max, w);
