@@ -29,7 +29,9 @@ sealed class OutlineAtlas : IDisposable
         public bool Taken;
     }
 
-    readonly Dictionary<(uint Texture, int Width), Font> _made = new(MostKept);
+    // Compared by a comparer of its own: a tuple's default one makes its parts' comparers at the first
+    // lookup that finds entries, which would fall in a frame of play.
+    readonly Dictionary<(uint Texture, int Width), Font> _made = new(MostKept, new KeyComparer());
     readonly Job[] _jobs = new Job[MostKept];
     readonly List<Texture2D> _textures = new(MostKept);
     readonly Queue<Job> _queue = new(MostKept);
@@ -123,6 +125,12 @@ sealed class OutlineAtlas : IDisposable
             outlined.Texture = texture;
             _made[(font.Texture.Id, job.Width)] = outlined;
         }
+    }
+
+    sealed class KeyComparer : IEqualityComparer<(uint Texture, int Width)>
+    {
+        public bool Equals((uint Texture, int Width) a, (uint Texture, int Width) b) => a.Texture == b.Texture && a.Width == b.Width;
+        public int GetHashCode((uint Texture, int Width) k) => (int)k.Texture * 397 ^ k.Width;
     }
 
     public void Dispose()
