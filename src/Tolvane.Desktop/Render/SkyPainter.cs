@@ -32,7 +32,14 @@ public static class SkyPainter
         stops[0] = 0f;
         stops[1] = 1f;
         for (int i = 0; i < keys.Length; i++) stops[i + 2] = Math.Clamp(keys[i].time, 0f, 1f);
-        stops.Sort();
+        // In order by hand: the span sort allocates a comparer's delegate every call in the native build.
+        for (int i = 1; i < n; i++)
+        {
+            float v = stops[i];
+            int j = i - 1;
+            for (; j >= 0 && stops[j] > v; j--) stops[j + 1] = stops[j];
+            stops[j + 1] = v;
+        }
 
         for (int i = 0; i + 1 < n; i++)
         {
