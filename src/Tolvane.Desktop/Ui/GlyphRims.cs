@@ -11,15 +11,19 @@ namespace Tolvane.Desktop;
 /// </summary>
 public static class GlyphRims
 {
+    // A glyph's room with its margin, kept by each thread that makes rims.
+    [ThreadStatic] static byte[]? _room;
+
     /// <param name="coverage">The atlas's alpha, a byte a pixel, row by row from the top.</param>
     /// <param name="glyphs">Each glyph's rectangle in the atlas.</param>
     /// <param name="padding">The clear pixels the atlas keeps around each glyph.</param>
     /// <param name="rim">The rim's width in atlas pixels (at most the padding less a pixel and a half).</param>
-    /// <returns>The rims' alpha, a byte a pixel, in the atlas's layout.</returns>
-    public static byte[] Make(ReadOnlySpan<byte> coverage, int width, int height, ReadOnlySpan<Rectangle> glyphs, int padding, float rim)
+    /// <param name="rims">Gets the rims' alpha, a byte a pixel, in the atlas's layout (at least the atlas's size).</param>
+    public static void Make(ReadOnlySpan<byte> coverage, int width, int height, ReadOnlySpan<Rectangle> glyphs, int padding, float rim, Span<byte> rims)
     {
         if (coverage.Length < width * height) throw new ArgumentException("coverage smaller than the atlas", nameof(coverage));
-        var rims = new byte[width * height];
+        if (rims.Length < width * height) throw new ArgumentException("rims smaller than the atlas", nameof(rims));
+        rims.Slice(0, width * height).Clear();
         float d = rim * 0.70710678f;
         Span<float> ox = stackalloc float[] { -rim, rim, 0f, 0f, -d, d, -d, d };
         Span<float> oy = stackalloc float[] { 0f, 0f, -rim, rim, -d, -d, d, d };
@@ -39,7 +43,7 @@ public static class GlyphRims
             w11[i] = tx * ty / 255f;
         }
         int margin = (int)MathF.Ceiling(rim) + 2;
-        byte[] room = Array.Empty<byte>();
+        var room = _room ??= new byte[4096];
         foreach (var g in glyphs)
         {
             if (g.Width <= 0f || g.Height <= 0f) continue;
@@ -48,7 +52,7 @@ public static class GlyphRims
             if (x1 <= x0 || y1 <= y0) continue;
             // The glyph's room with a clear margin, so that no read leaves it.
             int rw = x1 - x0 + 2 * margin, rh = y1 - y0 + 2 * margin;
-            if (room.Length < rw * rh) room = new byte[rw * rh];
+            if (room.Length < rw * rh) _room = room = new byte[rw * rh];
             Array.Clear(room, 0, rw * rh);
             for (int y = y0; y < y1; y++)
                 coverage.Slice(y * width + x0, x1 - x0).CopyTo(room.AsSpan((y - y0 + margin) * rw + margin));
@@ -66,6 +70,5 @@ public static class GlyphRims
                     rims[y * width + x] = (byte)MathF.Round((1f - clear) * 255f);
                 }
         }
-        return rims;
     }
 }

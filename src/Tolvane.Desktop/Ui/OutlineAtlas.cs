@@ -37,12 +37,20 @@ sealed class OutlineAtlas : IDisposable
     readonly Queue<Job> _queue = new(MostKept);
     readonly object _gate = new();
     int _jobCount;
-    Thread? _worker;
+    readonly Thread _worker;
     volatile bool _stopping;
 
+    // One rim at a time on its way to the renderer: the worker fills it, a frame sends it and gives it back,
+    // so making rims reuses two buffers instead of leaving megabytes for the collector.
+    readonly SemaphoreSlim _outFree = new(1);
+    byte[] _alpha = Array.Empty<byte>(), _out = Array.Empty<byte>();
+
+    /// <summary>Starts the worker now, so that the first rim asked for in play makes no thread.</summary>
     public OutlineAtlas()
     {
         for (int i = 0; i < _jobs.Length; i++) _jobs[i] = new Job();
+        _worker = new Thread(Work) { IsBackground = true, Name = "Text rims" };
+        _worker.Start();
     }
 
     /// <summary>The font to draw a rim of <paramref name="atlasPixels"/> (in the atlas's pixels) from, or none yet.</summary>
@@ -63,11 +71,6 @@ sealed class OutlineAtlas : IDisposable
         lock (_gate)
         {
             _queue.Enqueue(job);
-            if (_worker == null)
-            {
-                _worker = new Thread(Work) { IsBackground = true, Name = "Text rims" };
-                _worker.Start();
-            }
             Monitor.Pulse(_gate);
         }
         return default;
@@ -84,16 +87,26 @@ sealed class OutlineAtlas : IDisposable
                 if (_stopping) return;
                 job = _queue.Dequeue();
             }
+            bool holding = false;
             try
             {
                 var t = job.Font.Texture;
-                var alpha = GlyphRims.Make(job.Coverage, t.Width, t.Height, job.Glyphs, job.Font.GlyphPadding, job.Width / 4f);
+                int n = t.Width * t.Height;
+                if (_alpha.Length < n) _alpha = new byte[n];
+                GlyphRims.Make(job.Coverage, t.Width, t.Height, job.Glyphs, job.Font.GlyphPadding, job.Width / 4f, _alpha);
+                _outFree.Wait();
+                holding = true;
+                if (_stopping) return;
+                if (_out.Length < 2 * n) _out = new byte[2 * n];
                 // White with the rims' alpha, laid out as the font's own atlas.
-                var pixels = new byte[alpha.Length * 2];
-                for (int p = 0; p < alpha.Length; p++) { pixels[2 * p] = 255; pixels[2 * p + 1] = alpha[p]; }
-                job.Pixels = pixels;
+                for (int p = 0; p < n; p++) { _out[2 * p] = 255; _out[2 * p + 1] = _alpha[p]; }
+                job.Pixels = _out;
             }
-            catch (Exception) { } // no rim: its texts keep the eight passes, the same picture a little dearer
+            catch (Exception)
+            {
+                // No rim: its texts keep the eight passes, the same picture a little dearer.
+                if (holding) _outFree.Release();
+            }
             job.Done = true;
         }
     }
@@ -118,6 +131,7 @@ sealed class OutlineAtlas : IDisposable
                 var image = new Image { Data = data, Width = font.Texture.Width, Height = font.Texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 texture = Raylib.LoadTextureFromImage(image);
             }
+            _outFree.Release();
             if (texture.Id == 0) continue;
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             _textures.Add(texture);
@@ -140,6 +154,7 @@ sealed class OutlineAtlas : IDisposable
             _stopping = true;
             Monitor.Pulse(_gate);
         }
+        _outFree.Release();
         foreach (var t in _textures) Raylib.UnloadTexture(t);
         _textures.Clear();
         _made.Clear();

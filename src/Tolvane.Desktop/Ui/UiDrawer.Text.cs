@@ -132,12 +132,7 @@ public sealed partial class UiDrawer
             if (e is not UiText t) continue;
             var cache = Texts.GetValue(t, NewCache);
             if (cache.Version != t.Version) Prepare(cache, t);
-            // At the scale it shows with now (a label over the world is scaled with its distance).
-            float size = t.fontSize * k * (t.Resolve(screenWidth, screenHeight, out var v) ? v.Scale : 1f);
-            if (size < 1f) continue;
-            var font = fonts.ForSize(size);
-            // Their rims are made on workers meanwhile; until they are in, rims take eight passes.
-            if (t.outlineColor.a > 0f && t.outlineWidth > 0f) _outlines.Find(font, fonts, t.outlineWidth * k * font.BaseSize / size);
+            if (t.fontSize * k >= 1f) fonts.ForSize(t.fontSize * k);
         }
     }
 

@@ -85,10 +85,10 @@ public sealed class UiFont : IDisposable
     }
 
     /// <summary>
-    /// Pixels of clear atlas around each glyph: twice what raylib's loader leaves, so that a text's rim,
+    /// Pixels of clear atlas around each glyph: half again what raylib's loader leaves, so that a text's rim,
     /// drawn from a picture of the atlas (<see cref="OutlineAtlas"/>), stays within its own glyph's room.
     /// </summary>
-    public const int GlyphPadding = 8;
+    public const int GlyphPadding = 6;
 
     // As raylib's own loader does, with more room between the glyphs.
     static unsafe Font LoadPadded(string path, int size, out byte[]? coverage)

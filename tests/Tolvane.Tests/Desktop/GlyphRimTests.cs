@@ -8,6 +8,13 @@ public class GlyphRimTests
 {
     const int Size = 40, Padding = 8;
 
+    static byte[] Rims(byte[] coverage, Rectangle[] glyphs, float rim)
+    {
+        var rims = new byte[Size * Size];
+        GlyphRims.Make(coverage, Size, Size, glyphs, Padding, rim, rims);
+        return rims;
+    }
+
     // One fully covered pixel at (10, 10) in a glyph rectangle of one pixel; a 2-pixel rim.
     [Theory]
     [InlineData(2, 0, 255)]   // the copies to the four sides cover whole pixels
@@ -24,7 +31,7 @@ public class GlyphRimTests
     {
         var coverage = new byte[Size * Size];
         coverage[10 * Size + 10] = 255;
-        var rims = GlyphRims.Make(coverage, Size, Size, new[] { new Rectangle(10, 10, 1, 1) }, Padding, 2f);
+        var rims = Rims(coverage, new[] { new Rectangle(10, 10, 1, 1) }, 2f);
         Assert.InRange(rims[(10 + dy) * Size + 10 + dx], expected - 1, expected + 1);
     }
 
@@ -38,7 +45,7 @@ public class GlyphRimTests
         coverage[10 * Size + 12] = 128;
         // The neighbour comes first: drawn later, the glyph must not reach into the room already made.
         var glyphs = new[] { new Rectangle(13 + 2 * Padding, 10, 1, 1), new Rectangle(10, 10, 3, 1) };
-        var rims = GlyphRims.Make(coverage, Size, Size, glyphs, Padding, 2f);
+        var rims = Rims(coverage, glyphs, 2f);
 
         // (12, 10) takes only the first pixel's copy to the right: half covered.
         Assert.InRange(rims[10 * Size + 12], 127, 129);
@@ -48,7 +55,7 @@ public class GlyphRimTests
         int both = (int)MathF.Round((1f - (1f - each) * (1f - each)) * 255f);
         Assert.InRange(rims[11 * Size + 11], both - 1, both + 1);
         // Even a rim wider than the padding stays in its glyph's room: the second glyph's is untouched.
-        var wide = GlyphRims.Make(coverage, Size, Size, glyphs, Padding, 10f);
+        var wide = Rims(coverage, glyphs, 10f);
         Assert.InRange(wide[10 * Size + 20], 127, 129); // the first pixel, ten to the right: inside the room
         for (int y = 0; y < Size; y++)
             for (int x = 13 + Padding; x < Size; x++)
