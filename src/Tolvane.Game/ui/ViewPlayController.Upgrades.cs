@@ -53,6 +53,10 @@ public sealed partial class ViewPlayController
         if (firstPlay && !onboardingDiggingArrow.gameObject.activeSelf) onboardingBattleArrow.gameObject.SetActive(true);
     }
 
+    bool AnUpgradeIsAffordable()
+        => totalCoins >= Math.Min(diggerSpeedUpgradeCost, Math.Min(diggerCapacityUpgradeCost, diggerPowerUpgradeCost))
+           || totalGems >= Math.Min(baseHPUpgradeCost, Math.Min(cannonDamageUpgradeCost, cannonFireRateUpgradeCost));
+
     public void ManageUpgradeButtons()
     {
         diggerSpeedUpgradeButton.interactable = totalCoins >= diggerSpeedUpgradeCost;

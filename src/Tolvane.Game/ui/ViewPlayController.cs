@@ -234,7 +234,9 @@ public sealed partial class ViewPlayController : Component, IDataPersistence
     {
         if (!firstPlay) return;
         StartRoutine(ShowControlsHelpers(true));
-        // A level left after a dig keeps the step it had reached: one arrow at a time.
+        // A level left after a dig keeps the step it had reached (one arrow at a time), but not an arrow to
+        // the upgrades with nothing to buy there: a trip left halfway banked nothing, and digging is what to do.
+        if (onboardingUpdateArrow.gameObject.activeSelf && !AnUpgradeIsAffordable()) onboardingUpdateArrow.gameObject.SetActive(false);
         if (!onboardingUpdateArrow.gameObject.activeSelf && !onboardingBattleArrow.gameObject.activeSelf)
             onboardingDiggingArrow.gameObject.SetActive(true);
     }

@@ -211,6 +211,8 @@ public class ZoneTests
         Assert.Equal((false, true), (h.capacityTextParent.activeSelf, h.waveTextParent.activeSelf));
         var arrows = new[] { h.onboardingDiggingArrow, h.onboardingUpdateArrow, h.onboardingBattleArrow };
         Assert.Single(arrows, a => a.gameObject.activeSelf);
+        // Nothing was banked, so nothing can be bought: the arrow is back over the dig pad, not the upgrades.
+        Assert.True(h.onboardingDiggingArrow.gameObject.activeSelf);
         // The dig pad takes the character again.
         g.WalkTo(0f);
         g.RideDown();
