@@ -328,13 +328,15 @@ public sealed class Scene
         _startPending.EndWalk();
     }
 
-    internal void RunFixed()
-    {
-        Walk(_fixed, static c => c.CallFixedUpdate(), "FixedUpdate");
-    }
+    internal void RunFixed() => Walk(_fixed, _callFixedUpdate, "FixedUpdate");
+    internal void RunUpdate() => Walk(_update, _callUpdate, "Update");
+    internal void RunLate() => Walk(_late, _callLateUpdate, "LateUpdate");
 
-    internal void RunUpdate() => Walk(_update, static c => c.CallUpdate(), "Update");
-    internal void RunLate() => Walk(_late, static c => c.CallLateUpdate(), "LateUpdate");
+    // Made with the scene, while loading: a lambda's delegate is otherwise made at its first call, in the
+    // first frame of play (the native build has no warm-up run to make it earlier).
+    readonly Action<Component> _callFixedUpdate = static c => c.CallFixedUpdate();
+    readonly Action<Component> _callUpdate = static c => c.CallUpdate();
+    readonly Action<Component> _callLateUpdate = static c => c.CallLateUpdate();
 
     void Walk(OrderedSet set, Action<Component> call, string what)
     {
