@@ -102,16 +102,30 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public void Prime(int width, int height)
     {
+        var (view, viewProjection) = BeginUnseen(width, height);
+        _batcher.Prime(UnseenAt);
+        Rlgl.DisableBackfaceCulling();
+        _particles.Prime(view, viewProjection, new Vector3(0f, 0f, 3f));
+        Rlgl.EnableBackfaceCulling();
+        EndUnseen();
+    }
+
+    static readonly Matrix4x4 UnseenAt = Matrix4x4.CreateTranslation(0f, 0f, 4f);
+
+    // A camera at the origin looking down +z, for draws made only to prepare the driver; cleared after.
+    (Matrix4x4 View, Matrix4x4 ViewProjection) BeginUnseen(int width, int height)
+    {
         var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
         var view = WorldView.View(cam);
         var projection = WorldView.Projection(60f, width / (float)Math.Max(1, height), 0.3f, 100f);
         var viewProjection = Raymath.MatrixMultiply(view, projection);
         Begin3D(view, projection);
         _shaders.SetFrame(viewProjection, cam.Position, new RenderSettings());
-        _batcher.Prime(Matrix4x4.CreateTranslation(0f, 0f, 4f));
-        Rlgl.DisableBackfaceCulling();
-        _particles.Prime(view, viewProjection, new Vector3(0f, 0f, 3f));
-        Rlgl.EnableBackfaceCulling();
+        return (view, viewProjection);
+    }
+
+    static void EndUnseen()
+    {
         End3D();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
     }
@@ -132,14 +146,9 @@ public sealed class SceneRenderer : IDisposable
                 if (parts[i].Shape is { } shape && !shapes.Contains(shape)) shapes.Add(shape);
         }
         if (shapes.Count == 0) return;
-        var cam = new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective);
-        var view = WorldView.View(cam);
-        var projection = WorldView.Projection(60f, width / (float)Math.Max(1, height), 0.3f, 100f);
-        Begin3D(view, projection);
-        _shaders.SetFrame(Raymath.MatrixMultiply(view, projection), cam.Position, new RenderSettings());
-        _batcher.Prime(Matrix4x4.CreateTranslation(0f, 0f, 4f), shapes);
-        End3D();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        BeginUnseen(width, height);
+        _batcher.Prime(UnseenAt, shapes);
+        EndUnseen();
     }
 
     /// <summary>Draws this frame's frozen world into the target drawn to now (the window, or a picture over it).</summary>

@@ -18,8 +18,8 @@ public sealed class UiFont : IDisposable
     readonly Log _log;
     readonly string? _path;
     readonly Font[] _fonts = new Font[Tiers.Length];
-    readonly byte[]?[] _coverage = new byte[]?[Tiers.Length];
-    readonly Rectangle[]?[] _glyphs = new Rectangle[]?[Tiers.Length];
+    // Each tier's atlas alpha and glyph rectangles, for the rims made from it on a worker.
+    readonly (byte[]? Coverage, Rectangle[]? Glyphs)[] _atlases = new (byte[]?, Rectangle[]?)[Tiers.Length];
     readonly bool[] _tried = new bool[Tiers.Length];
     bool _announced, _failed;
 
@@ -75,10 +75,7 @@ public sealed class UiFont : IDisposable
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _fonts[i] = font;
-        _coverage[i] = coverage;
-        var glyphs = new Rectangle[font.GlyphCount];
-        for (int g = 0; g < glyphs.Length; g++) glyphs[g] = font.Recs[g];
-        _glyphs[i] = glyphs;
+        _atlases[i] = (coverage, new ReadOnlySpan<Rectangle>(font.Recs, font.GlyphCount).ToArray());
         if (_announced) return;
         _announced = true;
         _log.Write($"Text font: {Path.GetFileName(_path)}");
@@ -135,7 +132,7 @@ public sealed class UiFont : IDisposable
     public (byte[]? Coverage, Rectangle[]? Glyphs) AtlasOf(Font font)
     {
         for (int i = 0; i < _fonts.Length; i++)
-            if (_fonts[i].Texture.Id == font.Texture.Id && font.Texture.Id != 0) return (_coverage[i], _glyphs[i]);
+            if (_fonts[i].Texture.Id == font.Texture.Id && font.Texture.Id != 0) return _atlases[i];
         return (null, null);
     }
 
