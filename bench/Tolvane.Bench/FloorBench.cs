@@ -56,6 +56,7 @@ public static class FloorBench
     {
         int frames = 600, warmup = 240, seed = 7;
         string? content = null;
+        var phases = Phases;
         for (int i = 0; i < args.Length; i++)
         {
             bool hasValue = i + 1 < args.Length;
@@ -65,8 +66,9 @@ public static class FloorBench
                 case "--warmup" when hasValue && int.TryParse(args[i + 1], out warmup) && warmup >= 0: i++; break;
                 case "--seed" when hasValue && int.TryParse(args[i + 1], out seed): i++; break;
                 case "--content" when hasValue: content = args[++i]; break;
+                case "--phase" when hasValue && Array.IndexOf(Phases, args[i + 1]) >= 0: phases = new[] { args[++i] }; break;
                 default:
-                    Console.Error.WriteLine($"floor: unknown option '{args[i]}' (--frames N, --warmup N, --seed S, --content DIR)");
+                    Console.Error.WriteLine($"floor: unknown option '{args[i]}' (--frames N, --warmup N, --seed S, --content DIR, --phase base|dig|battle)");
                     return 2;
             }
         }
@@ -74,7 +76,7 @@ public static class FloorBench
 
         Console.WriteLine($"floor bench: 540 x 960, uncapped; per phase {warmup} warm-up frames, then {frames} pairs of frames (the game's, then the floor drawing the same)");
         Console.WriteLine("phase   | game ms  floor ms  game/floor | game: step collect submit   ui  swap | floor: world   ui  swap | calls instances triangles parts ui");
-        foreach (var phase in Phases)
+        foreach (var phase in phases)
         {
             var r = Measure(phase, content, frames, warmup, seed);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

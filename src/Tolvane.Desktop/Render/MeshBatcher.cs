@@ -69,10 +69,7 @@ public sealed class MeshBatcher : IDisposable
         for (int i = 0; i < _visible.Count; i++)
         {
             var r = _visible[i];
-            var centre = r.WorldBoundsCentre;
-            float radius = r.WorldBoundsRadius;
             var world = r.transform.localToWorldMatrix;
-            float near = MathF.Max(0f, Vector3.Distance(centre, eye) - radius);
             var parts = r.mesh!.Parts;
             for (int p = 0; p < parts.Count; p++)
             {
@@ -82,6 +79,7 @@ public sealed class MeshBatcher : IDisposable
                 int detail = DetailOf(part, placed, eye, pixelsPerUnit);
                 var group = GroupFor(Key(r, part, material, detail));
                 group.Add(WorldView.ToRaylib(placed));
+                float near = NearOf(r, part, placed, eye);
                 if (near < group.Nearest) group.Nearest = near;
             }
         }
@@ -98,6 +96,28 @@ public sealed class MeshBatcher : IDisposable
         _instances.Begin();
         for (int i = 0; i < _used.Count; i++) _used[i].Start = _instances.Append(_used[i].Transforms, _used[i].Count);
         _instances.Upload();
+    }
+
+    /// <summary>
+    /// How near a part comes to <paramref name="eye"/>, which orders the groups: by the renderer's bounding
+    /// sphere, or, for a primitive whose sphere reaches the eye (the field's back wall, the ground), by the
+    /// box its unit mesh fills placed so. By the sphere those would be drawn first and every block in front
+    /// of them shaded over them.
+    /// </summary>
+    internal static float NearOf(MeshRenderer r, MeshPart part, in Matrix4x4 placed, Vector3 eye)
+    {
+        float near = Vector3.Distance(r.WorldBoundsCentre, eye) - r.WorldBoundsRadius;
+        return near > 0f || part.Shape != null ? near : NearestOfBox(placed, eye);
+    }
+
+    static float NearestOfBox(in Matrix4x4 placed, Vector3 eye)
+    {
+        var half = 0.5f * new Vector3(
+            MathF.Abs(placed.M11) + MathF.Abs(placed.M21) + MathF.Abs(placed.M31),
+            MathF.Abs(placed.M12) + MathF.Abs(placed.M22) + MathF.Abs(placed.M32),
+            MathF.Abs(placed.M13) + MathF.Abs(placed.M23) + MathF.Abs(placed.M33));
+        var outside = Vector3.Max(Vector3.Abs(eye - placed.Translation) - half, Vector3.Zero);
+        return outside.Length();
     }
 
     /// <summary>

@@ -184,8 +184,6 @@ public sealed class SceneRenderer : IDisposable
             SubmitTicks = Stopwatch.GetTimestamp() - start;
             return;
         }
-        SkyPainter.Draw(SkyPainter.FindFor(camera), width, height);
-        Rlgl.DrawRenderBatchActive();
 
         var cam = WorldView.CameraOf(camera);
         Camera = cam;
@@ -202,6 +200,7 @@ public sealed class SceneRenderer : IDisposable
         CollectTicks = Stopwatch.GetTimestamp() - collect;
         _shaders.SetFrame(viewProjection, cam.Position, render!);
         _batcher.DrawOpaque();
+        SkyPainter.Draw(SkyPainter.FindFor(camera), height);
         DrawParticles(scene, Frustum.FromViewProjection(cull), view, viewProjection);
         _batcher.DrawTransparent();
         End3D();

@@ -137,6 +137,8 @@ sealed class OutlineAtlas : IDisposable
             _textures.Add(texture);
             var outlined = font;
             outlined.Texture = texture;
+            // Each glyph is drawn with the room its rim takes, not the whole padding: fewer pixels to blend.
+            outlined.GlyphPadding = Math.Min(font.GlyphPadding, (int)MathF.Ceiling(job.Width / 4f + 1.5f));
             _made[(font.Texture.Id, job.Width)] = outlined;
         }
     }

@@ -22,18 +22,18 @@ public sealed partial class UiDrawer
 
     static void Coin(in IconBox b, RColor c)
     {
-        Raylib.DrawCircleV(b.Centre, b.S * 0.46f, Darker(c, 0.22f));
-        Raylib.DrawCircleV(b.P(0.5f, 0.47f), b.S * 0.43f, c);
-        Raylib.DrawRing(b.P(0.5f, 0.47f), b.S * 0.29f, b.S * 0.35f, 0f, 360f, 36, Darker(c, 0.2f));
+        Circle(b.Centre, b.S * 0.46f, Darker(c, 0.22f));
+        Circle(b.P(0.5f, 0.47f), b.S * 0.43f, c);
+        Ring(b.P(0.5f, 0.47f), b.S * 0.29f, b.S * 0.35f, 0f, 360f, 36, Darker(c, 0.2f));
         Raylib.DrawRectangleRounded(b.Rect(0.44f, 0.29f, 0.12f, 0.36f), 0.5f, 4, Darker(c, 0.2f));
     }
 
     static void Heart(in IconBox b, RColor c)
     {
-        Raylib.DrawCircleV(b.P(0.31f, 0.36f), b.S * 0.22f, c);
-        Raylib.DrawCircleV(b.P(0.69f, 0.36f), b.S * 0.22f, c);
+        Circle(b.P(0.31f, 0.36f), b.S * 0.22f, c);
+        Circle(b.P(0.69f, 0.36f), b.S * 0.22f, c);
         Triangle(b.P(0.1f, 0.44f), b.P(0.9f, 0.44f), b.P(0.5f, 0.9f), c);
-        Raylib.DrawCircleV(b.P(0.3f, 0.32f), b.S * 0.07f, Lighter(c, 0.5f));
+        Circle(b.P(0.3f, 0.32f), b.S * 0.07f, Lighter(c, 0.5f));
     }
 
     static void Star(in IconBox b, RColor c)
@@ -58,8 +58,8 @@ public sealed partial class UiDrawer
         float s = b.S;
         Raylib.DrawRectangleRounded(b.Rect(0.36f, 0.04f, 0.17f, 0.52f), 1f, 8, c);
         Raylib.DrawRectangleRounded(b.Rect(0.3f, 0.4f, 0.5f, 0.4f), 0.5f, 8, c);
-        Raylib.DrawCircleV(b.P(0.6f, 0.42f), s * 0.085f, c);
-        Raylib.DrawCircleV(b.P(0.73f, 0.46f), s * 0.08f, c);
+        Circle(b.P(0.6f, 0.42f), s * 0.085f, c);
+        Circle(b.P(0.73f, 0.46f), s * 0.08f, c);
         Raylib.DrawRectanglePro(new Rectangle(b.P(0.34f, 0.6f).X, b.P(0.34f, 0.6f).Y, s * 0.3f, s * 0.14f), new Vector2(s * 0.28f, s * 0.07f), 35f, c);
         var crease = Darker(c, 0.3f);
         Raylib.DrawLineEx(b.P(0.53f, 0.42f), b.P(0.53f, 0.54f), s * 0.035f, crease);
@@ -78,13 +78,13 @@ public sealed partial class UiDrawer
             var tooth = new Rectangle(centre.X, centre.Y, s * 0.17f, s * 0.2f);
             Raylib.DrawRectanglePro(tooth, new Vector2(s * 0.085f, s * 0.47f), i * 45f, c);
         }
-        Raylib.DrawRing(centre, s * 0.15f, s * 0.36f, 0f, 360f, 36, c);
+        Ring(centre, s * 0.15f, s * 0.36f, 0f, 360f, 36, c);
     }
 
     static void Music(in IconBox b, RColor c)
     {
-        Raylib.DrawCircleV(b.P(0.3f, 0.76f), b.S * 0.14f, c);
-        Raylib.DrawCircleV(b.P(0.74f, 0.66f), b.S * 0.14f, c);
+        Circle(b.P(0.3f, 0.76f), b.S * 0.14f, c);
+        Circle(b.P(0.74f, 0.66f), b.S * 0.14f, c);
         Raylib.DrawLineEx(b.P(0.42f, 0.76f), b.P(0.42f, 0.18f), b.S * 0.09f, c);
         Raylib.DrawLineEx(b.P(0.86f, 0.66f), b.P(0.86f, 0.08f), b.S * 0.09f, c);
         Triangle(b.P(0.38f, 0.14f), b.P(0.9f, 0.02f), b.P(0.9f, 0.2f), c);
@@ -96,8 +96,8 @@ public sealed partial class UiDrawer
         Raylib.DrawRectangleRec(b.Rect(0.08f, 0.36f, 0.2f, 0.28f), c);
         Triangle(b.P(0.22f, 0.36f), b.P(0.52f, 0.12f), b.P(0.52f, 0.88f), c);
         Triangle(b.P(0.22f, 0.36f), b.P(0.52f, 0.88f), b.P(0.22f, 0.64f), c);
-        Raylib.DrawRing(b.P(0.52f, 0.5f), b.S * 0.14f, b.S * 0.21f, -50f, 50f, 16, c);
-        Raylib.DrawRing(b.P(0.52f, 0.5f), b.S * 0.3f, b.S * 0.37f, -50f, 50f, 20, c);
+        Ring(b.P(0.52f, 0.5f), b.S * 0.14f, b.S * 0.21f, -50f, 50f, 16, c);
+        Ring(b.P(0.52f, 0.5f), b.S * 0.3f, b.S * 0.37f, -50f, 50f, 20, c);
     }
 
     static void Vibrate(in IconBox b, RColor c)
@@ -143,16 +143,16 @@ public sealed partial class UiDrawer
         float s = b.S;
         var barrel = new Rectangle(b.P(0.5f, 0.5f).X, b.P(0.5f, 0.5f).Y, s * 0.78f, s * 0.3f);
         Raylib.DrawRectanglePro(barrel, new Vector2(s * 0.3f, s * 0.15f), -35f, c);
-        Raylib.DrawCircleV(b.P(0.84f, 0.17f), s * 0.1f, Darker(c, 0.35f));
-        Raylib.DrawCircleV(b.P(0.36f, 0.7f), s * 0.22f, Darker(c, 0.25f));
-        Raylib.DrawCircleV(b.P(0.36f, 0.7f), s * 0.08f, c);
+        Circle(b.P(0.84f, 0.17f), s * 0.1f, Darker(c, 0.35f));
+        Circle(b.P(0.36f, 0.7f), s * 0.22f, Darker(c, 0.25f));
+        Circle(b.P(0.36f, 0.7f), s * 0.08f, c);
     }
 
     static void Stopwatch(in IconBox b, RColor c)
     {
         Raylib.DrawRectangleRounded(b.Rect(0.4f, 0.04f, 0.2f, 0.12f), 0.4f, 4, c);
-        Raylib.DrawRing(b.P(0.5f, 0.56f), b.S * 0.3f, b.S * 0.4f, 0f, 360f, 40, c);
-        Raylib.DrawCircleSector(b.P(0.5f, 0.56f), b.S * 0.26f, -90f, 30f, 16, Lighter(c, 0.35f));
+        Ring(b.P(0.5f, 0.56f), b.S * 0.3f, b.S * 0.4f, 0f, 360f, 40, c);
+        Sector(b.P(0.5f, 0.56f), b.S * 0.26f, -90f, 30f, 16, Lighter(c, 0.35f));
         Raylib.DrawLineEx(b.P(0.5f, 0.56f), b.P(0.5f, 0.32f), b.S * 0.07f, c);
     }
 }

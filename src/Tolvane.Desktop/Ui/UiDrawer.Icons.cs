@@ -93,7 +93,7 @@ public sealed partial class UiDrawer
 
     static void Retry(in IconBox b, RColor c)
     {
-        Raylib.DrawRing(b.Centre, b.S * 0.26f, b.S * 0.38f, -30f, 250f, 36, c);
+        Ring(b.Centre, b.S * 0.26f, b.S * 0.38f, -30f, 250f, 36, c);
         Triangle(b.P(0.6f, 0.04f), b.P(0.96f, 0.28f), b.P(0.58f, 0.42f), c);
     }
 
@@ -106,14 +106,14 @@ public sealed partial class UiDrawer
 
     static void Power(in IconBox b, RColor c)
     {
-        Raylib.DrawRing(b.P(0.5f, 0.54f), b.S * 0.28f, b.S * 0.38f, -60f, 240f, 40, c);
+        Ring(b.P(0.5f, 0.54f), b.S * 0.28f, b.S * 0.38f, -60f, 240f, 40, c);
         Raylib.DrawRectangleRounded(b.Rect(0.44f, 0.06f, 0.12f, 0.46f), 0.6f, 4, c);
     }
 
     static void Info(in IconBox b, RColor c)
     {
-        Raylib.DrawRing(b.Centre, b.S * 0.36f, b.S * 0.46f, 0f, 360f, 40, c);
-        Raylib.DrawCircleV(b.P(0.5f, 0.28f), b.S * 0.07f, c);
+        Ring(b.Centre, b.S * 0.36f, b.S * 0.46f, 0f, 360f, 40, c);
+        Circle(b.P(0.5f, 0.28f), b.S * 0.07f, c);
         Raylib.DrawRectangleRounded(b.Rect(0.44f, 0.4f, 0.12f, 0.36f), 0.4f, 4, c);
     }
 

@@ -76,6 +76,10 @@ public sealed partial class UiDrawer
         float ow = t.outlineWidth * k;
         var so = t.shadowOffset * k;
         var outlined = outline.A > 0 ? _outlines.Find(font, fonts, ow * font.BaseSize / size) : default;
+        // The glyphs themselves need one texel round them for the bilinear edge; the atlas's wider
+        // padding is room for rims, and drawing it would only blend empty pixels.
+        var glyphs = font;
+        glyphs.GlyphPadding = Math.Min(font.GlyphPadding, 1);
         fixed (byte* bytes = cache.Work)
         {
             float y = y0;
@@ -91,22 +95,22 @@ public sealed partial class UiDrawer
                 var text = (sbyte*)(bytes + cache.LineStarts[i]);
                 // Whole pixels keep the glyphs crisp.
                 var at = new Vector2(MathF.Round(x), MathF.Round(y));
-                if (shadow.A > 0) Raylib.DrawTextEx(font, text, at + so + new Vector2(0f, ow), size, spacing, shadow);
+                if (shadow.A > 0) Raylib.DrawTextEx(glyphs, text, at + so + new Vector2(0f, ow), size, spacing, shadow);
                 if (outline.A > 0 && outlined.Texture.Id != 0)
                     Raylib.DrawTextEx(outlined, text, at, size, spacing, outline);
                 else if (outline.A > 0)
                 {
                     float d = ow * 0.7071f;
-                    Raylib.DrawTextEx(font, text, at + new Vector2(-ow, 0f), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(ow, 0f), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(0f, -ow), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(0f, ow), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(-d, -d), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(d, -d), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(-d, d), size, spacing, outline);
-                    Raylib.DrawTextEx(font, text, at + new Vector2(d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(-ow, 0f), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(ow, 0f), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(0f, -ow), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(0f, ow), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(-d, -d), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(d, -d), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(-d, d), size, spacing, outline);
+                    Raylib.DrawTextEx(glyphs, text, at + new Vector2(d, d), size, spacing, outline);
                 }
-                Raylib.DrawTextEx(font, text, at, size, spacing, c);
+                Raylib.DrawTextEx(glyphs, text, at, size, spacing, c);
             }
         }
     }

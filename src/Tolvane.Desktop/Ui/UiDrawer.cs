@@ -258,7 +258,8 @@ public sealed partial class UiDrawer : IDisposable
         switch (shape)
         {
             case UiShape.Circle:
-                Raylib.DrawCircleV(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Min(r.Width, r.Height) / 2f, c);
+                float radius = MathF.Min(r.Width, r.Height) / 2f;
+                Raylib.DrawCircleSector(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius, 0f, 360f, Segments(radius, 360f, 48), c);
                 break;
             case UiShape.RoundedRectangle:
                 DrawRounded(r, cornerPx, c);
@@ -276,14 +277,14 @@ public sealed partial class UiDrawer : IDisposable
             case UiShape.Circle:
                 var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
                 float rad = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawRing(centre, rad - width, rad, 0f, 360f, 48, c);
+                Raylib.DrawRing(centre, rad - width, rad, 0f, 360f, Segments(rad, 360f, 48), c);
                 break;
             case UiShape.RoundedRectangle:
                 float shorter = MathF.Min(r.Width, r.Height);
                 if (shorter <= 0f) return;
                 var inner = new Rectangle(r.X + width / 2f, r.Y + width / 2f, r.Width - width, r.Height - width);
                 float roundness = System.Math.Clamp(2f * MathF.Max(0f, cornerPx - width / 2f) / MathF.Min(inner.Width, inner.Height), 0f, 1f);
-                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, 12, width, c);
+                Raylib.DrawRectangleRoundedLinesEx(inner, roundness, Segments(roundness * MathF.Min(inner.Width, inner.Height) / 2f + width / 2f, 90f, 12), width, c);
                 break;
             default:
                 Raylib.DrawRectangleLinesEx(r, width, c);
@@ -309,7 +310,29 @@ public sealed partial class UiDrawer : IDisposable
         if (shorter <= 0f) return;
         float roundness = System.Math.Clamp(2f * cornerPx / shorter, 0f, 1f);
         if (roundness <= 0f) Raylib.DrawRectangleRec(r, c);
-        else Raylib.DrawRectangleRounded(r, roundness, 12, c);
+        else Raylib.DrawRectangleRounded(r, roundness, Segments(roundness * shorter / 2f, 90f, 12), c);
+    }
+
+    /// <summary>
+    /// Segments for an arc of <paramref name="degrees"/> at this radius (pixels) whose chords stray at most a
+    /// quarter of a pixel from the curve: as round as more would be, and a small corner is not cut in twelve
+    /// (the software renderer sets up every triangle). Never under four: the window layer takes fewer as
+    /// "choose for me".
+    /// </summary>
+    static void Circle(Vector2 centre, float radius, RColor c) => Sector(centre, radius, 0f, 360f, 36, c);
+
+    static void Sector(Vector2 centre, float radius, float start, float end, int most, RColor c)
+        => Raylib.DrawCircleSector(centre, radius, start, end, Segments(radius, MathF.Abs(end - start), most), c);
+
+    static void Ring(Vector2 centre, float inner, float outer, float start, float end, int most, RColor c)
+        => Raylib.DrawRing(centre, inner, outer, start, end, Segments(outer, MathF.Abs(end - start), most), c);
+
+    internal static int Segments(float radiusPx, float degrees, int most)
+    {
+        if (radiusPx <= 0.25f) return 4;
+        float step = 2f * MathF.Acos(1f - 0.25f / radiusPx);
+        int n = (int)MathF.Ceiling(degrees * MathX.Deg2Rad / step);
+        return Math.Clamp(n, 4, most);
     }
 
 }
