@@ -12,7 +12,9 @@ namespace Tolvane.Bench;
 /// the first drawn frame of the game scene, which the program writes in its log, and the process's
 /// resident peak. Runs the built program (Release) several times in each variant, alternating so that
 /// a busy machine hurts all alike: with sound and with --no-sound (straight into the game with
-/// --skip-intro, so the difference is what sound costs), and with the entry scene; and, for the floor
+/// --skip-intro, so the difference is what sound costs), and with the entry scene, each in one data folder
+/// kept across its runs as a player's is (the save and the runtime's start-up profile of the last start);
+/// a first launch ever (no data folder yet) apart; and, for the floor
 /// under them all, this bench started as a bare Raylib-cs window that draws one cleared frame. Also times the sound
 /// device's opening and the clips' rendering in this process. With --fields, fresh processes of this
 /// bench do what the program does on the way to the game's first frame (content, window, scene) at the
@@ -69,11 +71,14 @@ public static class StartupBench
 
         InProcess();
 
+        // A player's start finds the data folder of the last one (its save, the runtime's start-up profile):
+        // each case keeps one across its runs. The first launch ever gets a fresh folder every run.
         var cases = new (string name, string[] args)[]
         {
             ("skip-intro, sound", new[] { "--skip-intro", "--frames", "3" }),
             ("skip-intro, --no-sound", new[] { "--skip-intro", "--frames", "3", "--no-sound" }),
             ("entry scene, sound", new[] { "--frames", "330" }),
+            (FirstLaunch, new[] { "--skip-intro", "--frames", "3", "--no-sound" }),
         };
         // With the native build, each case runs in both builds, one after the other in every round.
         var variants = native == null
@@ -83,15 +88,16 @@ public static class StartupBench
         var times = variants.Select(_ => new List<double>()).ToArray();
         var peaks = variants.Select(_ => new List<double>()).ToArray();
         var root = Path.Combine(Path.GetTempPath(), "tolvane-startup-" + Guid.NewGuid().ToString("N"));
+        string Folder(int v, int run) => Path.Combine(root, variants[v].name.EndsWith(FirstLaunch, StringComparison.Ordinal) ? $"{v}-{run}" : $"{v}");
         try
         {
-            // One unmeasured run: the first start pays for the disk cache.
-            foreach (var p in variants.Select(v => v.program).Distinct()) Start(p, variants[0].args, Path.Combine(root, "warm"), out _);
+            // One unmeasured run of each: the first start pays for the disk cache, and leaves the data folder.
+            for (int v = 0; v < variants.Length; v++) Start(variants[v].program, variants[v].args, Folder(v, -1), out _);
             for (int r = 0; r < runs; r++)
             {
                 for (int v = 0; v < variants.Length; v++)
                 {
-                    var s = Start(variants[v].program, variants[v].args, Path.Combine(root, $"{v}-{r}"), out double peak);
+                    var s = Start(variants[v].program, variants[v].args, Folder(v, r), out double peak);
                     if (peak > 0) peaks[v].Add(peak);
                     if (s is double seconds) times[v].Add(seconds * 1000.0);
                     else
@@ -178,10 +184,14 @@ public static class StartupBench
             $"sound device {(audio != null ? "opened" : "absent")} in {open:F1} ms; {clips.Count} clips described in {bank:F1} ms, rendered in {render:F0} ms on one thread (the program does this on a worker)"));
     }
 
+    const string FirstLaunch = "skip-intro, first launch";
+
     static double? Start(string program, string[] args, string folder, out double peakMb)
     {
         Directory.CreateDirectory(folder);
         var log = Path.Combine(folder, "game.log");
+        // A folder kept across runs: only this run's log is read.
+        File.Delete(log);
         var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
+using System.Runtime.CompilerServices;
 using Tolvane.Engine;
 
 namespace Tolvane.Desktop;
@@ -12,6 +14,9 @@ namespace Tolvane.Desktop;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The runtime's note of what a windowed start compiled, in the data folder.</summary>
+    public const string StartupProfile = "startup.jitprofile";
+
     GameOptions _options;
     readonly List<ScriptEvent>? _script;
     readonly TextWriter _stdout, _stderr;
@@ -85,6 +90,13 @@ public sealed class GameSession
             _stderr.WriteLine($"tolvane: cannot create the data folder: {e.Message}");
             _stderr.WriteLine("Choose one with --data-dir DIR or the environment variable TOLVANE_DATA_DIR.");
             return 1;
+        }
+        // The runtime notes which methods a start compiles and, at the next start, compiles them on spare
+        // cores before the game calls them. A missing or stale note costs nothing; a native build has none.
+        if (!o.Headless && RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            ProfileOptimization.SetProfileRoot(dataFolder);
+            ProfileOptimization.StartProfile(StartupProfile);
         }
         // Content is read and checked before the save is opened: bad content never touches a player's progress.
         // Reading it takes a good part of the start, so in a window it runs on a worker while the window opens.

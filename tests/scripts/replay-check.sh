@@ -34,5 +34,7 @@ kept=$(ls "$out/data/recordings" | grep -c '^session-.*\.tvrec$')
 [ "$kept" = 3 ] || fail "the data folder keeps $kept sessions, not 3"
 last=$(ls "$out/data/recordings"/session-*.tvrec | tail -1)
 "$game" --headless --replay "$last" >/dev/null || fail "the last session in the data folder does not replay"
+# The runtime's start-up profile is written there too, for the next start to compile ahead (JIT builds).
+[ -s "$out/data/startup.jitprofile" ] || fail "the windowed sessions left no startup.jitprofile in the data folder"
 
 [ "$failures" = 0 ] && echo "replay-check: all good" || exit 1
