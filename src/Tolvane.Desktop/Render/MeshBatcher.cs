@@ -177,7 +177,17 @@ public sealed class MeshBatcher : IDisposable
         Triangles = 0;
     }
 
-    public void DrawOpaque() => Draw(transparent: false);
+    /// <summary>
+    /// The opaque groups, with blending off: a blended pixel reads the one under it first, and an
+    /// opaque one has no use for it.
+    /// </summary>
+    public void DrawOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        try { Draw(transparent: false); }
+        finally { Rlgl.EnableColorBlend(); }
+    }
     public void DrawTransparent() => Draw(transparent: true);
 
     static readonly Comparison<Group> NearFirst = (a, b) => a.Nearest.CompareTo(b.Nearest);
