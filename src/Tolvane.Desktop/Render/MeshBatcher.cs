@@ -70,6 +70,7 @@ public sealed class MeshBatcher : IDisposable
         {
             var r = _visible[i];
             var world = r.transform.localToWorldMatrix;
+            float sphereNear = SphereNear(r, eye);
             var parts = r.mesh!.Parts;
             for (int p = 0; p < parts.Count; p++)
             {
@@ -79,7 +80,7 @@ public sealed class MeshBatcher : IDisposable
                 int detail = DetailOf(part, placed, eye, pixelsPerUnit);
                 var group = GroupFor(Key(r, part, material, detail));
                 group.Add(WorldView.ToRaylib(placed));
-                float near = NearOf(r, part, placed, eye);
+                float near = NearOf(sphereNear, part, placed, eye);
                 if (near < group.Nearest) group.Nearest = near;
             }
         }
@@ -104,11 +105,11 @@ public sealed class MeshBatcher : IDisposable
     /// box its unit mesh fills placed so. By the sphere those would be drawn first and every block in front
     /// of them shaded over them.
     /// </summary>
-    internal static float NearOf(MeshRenderer r, MeshPart part, in Matrix4x4 placed, Vector3 eye)
-    {
-        float near = Vector3.Distance(r.WorldBoundsCentre, eye) - r.WorldBoundsRadius;
-        return near > 0f || part.Shape != null ? near : NearestOfBox(placed, eye);
-    }
+    internal static float NearOf(float sphereNear, MeshPart part, in Matrix4x4 placed, Vector3 eye)
+        => sphereNear > 0f || part.Shape != null ? sphereNear : NearestOfBox(placed, eye);
+
+    /// <summary>How near the renderer's bounding sphere comes to <paramref name="eye"/> (negative: it holds it).</summary>
+    internal static float SphereNear(MeshRenderer r, Vector3 eye) => Vector3.Distance(r.WorldBoundsCentre, eye) - r.WorldBoundsRadius;
 
     static float NearestOfBox(in Matrix4x4 placed, Vector3 eye)
     {

@@ -258,8 +258,7 @@ public sealed partial class UiDrawer : IDisposable
         switch (shape)
         {
             case UiShape.Circle:
-                float radius = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawCircleSector(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), radius, 0f, 360f, Segments(radius, 360f, 48), c);
+                Sector(new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f), MathF.Min(r.Width, r.Height) / 2f, 0f, 360f, 48, c);
                 break;
             case UiShape.RoundedRectangle:
                 DrawRounded(r, cornerPx, c);
@@ -277,7 +276,7 @@ public sealed partial class UiDrawer : IDisposable
             case UiShape.Circle:
                 var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
                 float rad = MathF.Min(r.Width, r.Height) / 2f;
-                Raylib.DrawRing(centre, rad - width, rad, 0f, 360f, Segments(rad, 360f, 48), c);
+                Ring(centre, rad - width, rad, 0f, 360f, 48, c);
                 break;
             case UiShape.RoundedRectangle:
                 float shorter = MathF.Min(r.Width, r.Height);
@@ -313,12 +312,7 @@ public sealed partial class UiDrawer : IDisposable
         else Raylib.DrawRectangleRounded(r, roundness, Segments(roundness * shorter / 2f, 90f, 12), c);
     }
 
-    /// <summary>
-    /// Segments for an arc of <paramref name="degrees"/> at this radius (pixels) whose chords stray at most a
-    /// quarter of a pixel from the curve: as round as more would be, and a small corner is not cut in twelve
-    /// (the software renderer sets up every triangle). Never under four: the window layer takes fewer as
-    /// "choose for me".
-    /// </summary>
+    // Round parts of shapes and icons, cut into no more segments than keep them round (most: the cap).
     static void Circle(Vector2 centre, float radius, RColor c) => Sector(centre, radius, 0f, 360f, 36, c);
 
     static void Sector(Vector2 centre, float radius, float start, float end, int most, RColor c)
@@ -327,6 +321,12 @@ public sealed partial class UiDrawer : IDisposable
     static void Ring(Vector2 centre, float inner, float outer, float start, float end, int most, RColor c)
         => Raylib.DrawRing(centre, inner, outer, start, end, Segments(outer, MathF.Abs(end - start), most), c);
 
+    /// <summary>
+    /// Segments for an arc of <paramref name="degrees"/> at this radius (pixels) whose chords stray at most a
+    /// quarter of a pixel from the curve: as round as more would be, and a small corner is not cut in twelve
+    /// (the software renderer sets up every triangle). Never under four: the window layer takes fewer as
+    /// "choose for me".
+    /// </summary>
     internal static int Segments(float radiusPx, float degrees, int most)
     {
         if (radiusPx <= 0.25f) return 4;

@@ -15,21 +15,7 @@ public sealed class SdkCallLog : IDisposable
     /// <summary>How many of the latest calls the memory keeps.</summary>
     public const int KeptCalls = 1024;
 
-    readonly struct Entry
-    {
-        public readonly string Service, Call;
-        public readonly SdkArg A, B;
-        public readonly int Arguments;
-
-        public Entry(string service, string call, int arguments, SdkArg a, SdkArg b)
-        {
-            Service = service;
-            Call = call;
-            Arguments = arguments;
-            A = a;
-            B = b;
-        }
-    }
+    readonly record struct Entry(string Service, string Call, int Arguments, SdkArg A, SdkArg B);
 
     readonly Entry[] _kept = new Entry[KeptCalls];
     long _added;

@@ -36,9 +36,10 @@ public class DrawOrderTests
                 if (!isWall && !isBlock) continue;
                 if (isBlock) blocks++;
                 var world = r.transform.localToWorldMatrix;
+                float sphereNear = MeshBatcher.SphereNear(r, eye);
                 foreach (var part in r.mesh!.Parts)
                 {
-                    float near = MeshBatcher.NearOf(r, part, part.Local * world, eye);
+                    float near = MeshBatcher.NearOf(sphereNear, part, part.Local * world, eye);
                     if (isWall) wall = MathF.Min(wall, near);
                     else block = MathF.Min(block, near);
                 }
